@@ -1,0 +1,415 @@
+using System.Numerics;
+
+namespace DinoHatchery.Engine;
+
+public sealed class EngineOptions
+{
+    /// <summary>Folder of the settings file and other user data; null keeps settings in memory only.</summary>
+    public string? DataDirectory { get; init; }
+    /// <summary>Folder the resources are loaded from; null looks for "assets" beside the program or above it.</summary>
+    public string? AssetRoot { get; init; }
+    public IFrameClock? Clock { get; init; }
+    public IInputSource? Input { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    public IRenderer? Renderer { get; init; }
+    public int Seed { get; init; } = 12345;
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+}
+
+/// <summary>
+/// Runs the frames: input, start steps, per-frame steps, timed steps, tweens, late steps,
+/// destruction, scene changes, sound and drawing, in that order. One host runs at a time;
+/// the engine's class-wide facades (Time, Input, SceneManager, Prefs, Resources) reach it.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private static long _creationCounter;
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _pendingAwake = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject obj, float at)> _delayedDestroy = new();
+    private int _buildingDepth;
+    private string? _pendingSceneLoad;
+    private AsyncOperation? _asyncLoad;
+    private bool _inFrame;
+    private Scene _activeScene = new("Empty");
+    private readonly Scene _persistentScene = new("DontDestroyOnLoad");
+
+    public static EngineHost? Current { get; private set; }
+
+    public EngineHost(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Current?.Dispose();
+        Current = this;
+        Time.Reset();
+        Screen.width = options.ScreenWidth;
+        Screen.height = options.ScreenHeight;
+        Clock = default;
+        FrameClock = options.Clock ?? new FixedFrameClock();
+        InputSource = options.Input ?? new ScriptedInput();
+        Audio = options.Audio ?? new NullAudio();
+        Renderer = options.Renderer;
+        Rand.Source = new SeededRandom(options.Seed);
+        Settings = new SettingsStore(options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, SettingsStore.FileName));
+        DataDirectory = options.DataDirectory;
+        Assets = new AssetStore(options.AssetRoot ?? AssetStore.LocateDefaultRoot());
+        Input.Reset();
+        Tween.Clear();
+        UIEvents.Reset();
+    }
+
+    public IFrameClock FrameClock { get; }
+    public IInputSource InputSource { get; }
+    public IAudioBackend Audio { get; }
+    public IRenderer? Renderer { get; set; }
+    public SettingsStore Settings { get; }
+    public AssetStore Assets { get; }
+    public string? DataDirectory { get; }
+    internal FrameClockState Clock { get; private set; }
+    public Scene ActiveScene => _activeScene;
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The most recent frame as drawing data (built only when a renderer is attached or asked for).</summary>
+    public RenderFrame? LastFrame { get; private set; }
+
+    internal static long NextCreationIndex() => Interlocked.Increment(ref _creationCounter);
+
+    // ---- the frame -------------------------------------------------------------------
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count && !IsDisposed; i++) Step();
+    }
+
+    public void Step()
+    {
+        if (IsDisposed) return;
+        _inFrame = true;
+        try
+        {
+            float real = FrameClock.NextFrameSeconds();
+            if (!float.IsFinite(real) || real < 0) real = 0;
+            real = MathF.Min(real, 0.1f); // a long stall never becomes one giant step
+            Time.unscaledDeltaTime = real;
+            Time.deltaTime = real * Time.timeScale;
+            Time.unscaledTime += real;
+            Time.time += Time.deltaTime;
+            Time.frameCount++;
+            Clock = new FrameClockState(Time.time, Time.unscaledTime, Time.frameCount);
+
+            Input.BeginFrame(InputSource.Poll());
+            UIEvents.Process();
+
+            RunPendingStarts();
+
+            foreach (var b in _behaviours.ToArray())
+            {
+                if (b._started && b.isActiveAndEnabled) Safe(b, "Update", b.Update);
+            }
+
+            foreach (var b in _behaviours.ToArray())
+            {
+                if (b._coroutines.Count == 0) continue;
+                foreach (var co in b._coroutines.ToArray())
+                {
+                    if (!co.Advance(Clock)) b._coroutines.Remove(co);
+                }
+            }
+
+            Tween.UpdateAll(Time.deltaTime, Time.unscaledDeltaTime);
+
+            foreach (var b in _behaviours.ToArray())
+            {
+                if (b._started && b.isActiveAndEnabled) Safe(b, "LateUpdate", b.LateUpdate);
+            }
+
+            ProcessDestroys();
+            ProcessSceneLoads();
+            Audio.Update();
+
+            if (Renderer is not null)
+            {
+                LastFrame = RenderCollector.Collect(this);
+                Renderer.Render(LastFrame);
+            }
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    /// <summary>Builds the drawing data of the current state without a renderer (for tests and screenshots).</summary>
+    public RenderFrame CollectFrame() => LastFrame = RenderCollector.Collect(this);
+
+    private void RunPendingStarts()
+    {
+        // Components created by a start step get their own start in the same pass.
+        for (int guard = 0; guard < 64 && _pendingStart.Count > 0; guard++)
+        {
+            var ready = _pendingStart.Where(b => !b._destroyed && b.isActiveAndEnabled).ToList();
+            if (ready.Count == 0) break;
+            foreach (var b in ready) _pendingStart.Remove(b);
+            foreach (var b in ready)
+            {
+                if (b._started || b._destroyed || !b.isActiveAndEnabled) continue;
+                b._started = true;
+                Safe(b, "Start", b.Start);
+            }
+        }
+        _pendingStart.RemoveAll(b => b._destroyed || b._started);
+    }
+
+    private static void Safe(Behaviour b, string step, Action action)
+    {
+        try { action(); }
+        catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.{step} on '{(b._destroyed ? "?" : b.gameObject.name)}'"); }
+    }
+
+    // ---- components --------------------------------------------------------------------
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.gameObject.Scene is null) c.gameObject.Scene = c.gameObject.SurvivesSceneLoads ? _persistentScene : _activeScene;
+        if (c is not Behaviour b) return;
+        if (_buildingDepth > 0) { _pendingAwake.Add(b); return; }
+        if (b.gameObject.activeInHierarchy) Wake(b);
+    }
+
+    private void Wake(Behaviour b)
+    {
+        if (b._awoken || b._destroyed) return;
+        b._awoken = true;
+        _behaviours.Add(b);
+        Safe(b, "Awake", b.Awake);
+        if (b._destroyed) return;
+        if (b.enabled && b.gameObject.activeInHierarchy && !b._enabledCalled)
+        {
+            b._enabledCalled = true;
+            Safe(b, "OnEnable", b.OnEnable);
+        }
+        if (!b._started && !b._destroyed) _pendingStart.Add(b);
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject go, bool nowActive)
+    {
+        var affected = new List<GameObject>();
+        var stack = new Stack<GameObject>();
+        stack.Push(go);
+        while (stack.Count > 0)
+        {
+            var g = stack.Pop();
+            if (g != go && !g.activeSelf) continue; // was and stays inactive
+            affected.Add(g);
+            foreach (var ch in g.transform.Children) stack.Push(ch.gameObject);
+        }
+        foreach (var g in affected)
+        {
+            foreach (var c in g.Components.ToArray())
+            {
+                if (c is not Behaviour b || b._destroyed) continue;
+                if (nowActive)
+                {
+                    if (_buildingDepth > 0 && !b._awoken) { if (!_pendingAwake.Contains(b)) _pendingAwake.Add(b); continue; }
+                    if (!b._awoken) { Wake(b); continue; }
+                    if (b.enabled && !b._enabledCalled)
+                    {
+                        b._enabledCalled = true;
+                        Safe(b, "OnEnable", b.OnEnable);
+                    }
+                    if (!b._started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+                }
+                else
+                {
+                    if (b._enabledCalled)
+                    {
+                        b._enabledCalled = false;
+                        Safe(b, "OnDisable", b.OnDisable);
+                    }
+                    b.StopAllCoroutines();
+                }
+            }
+        }
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b._awoken || b._destroyed || !b.gameObject.activeInHierarchy) return;
+        if (b.enabled && !b._enabledCalled)
+        {
+            b._enabledCalled = true;
+            Safe(b, "OnEnable", b.OnEnable);
+            if (!b._started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+        }
+        else if (!b.enabled && b._enabledCalled)
+        {
+            b._enabledCalled = false;
+            Safe(b, "OnDisable", b.OnDisable);
+        }
+    }
+
+    internal void OnBehaviourDestroyed(Behaviour b, bool wasActive)
+    {
+        if (b._enabledCalled)
+        {
+            b._enabledCalled = false;
+            Safe(b, "OnDisable", b.OnDisable);
+        }
+        b.StopAllCoroutines();
+        if (b._awoken) Safe(b, "OnDestroy", b.OnDestroy);
+        _behaviours.Remove(b);
+        _pendingStart.Remove(b);
+        _pendingAwake.Remove(b);
+        Tween.KillTarget(b);
+    }
+
+    // ---- objects ----------------------------------------------------------------------
+
+    internal void RegisterRoot(GameObject go)
+    {
+        if (!_roots.Contains(go)) _roots.Add(go);
+    }
+
+    internal void UnregisterRoot(GameObject go) => _roots.Remove(go);
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    public IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var r in _roots.ToArray())
+            foreach (var go in r.transform.SelfAndDescendants())
+                yield return go;
+    }
+
+    public IEnumerable<T> FindComponents<T>(bool includeInactive) where T : Component
+    {
+        foreach (var go in AllObjects())
+        {
+            if (!includeInactive && !go.activeInHierarchy) continue;
+            foreach (var c in go.Components)
+                if (!c._destroyed && c is T t) yield return t;
+        }
+    }
+
+    internal void QueueDestroy(EngineObject obj)
+    {
+        if (obj._destroyQueued) return;
+        obj._destroyQueued = true;
+        if (_inFrame) _destroyQueue.Add(obj);
+        else EngineObject.DestroyImmediate(obj);
+    }
+
+    internal void ScheduleDestroy(EngineObject obj, float delay) => _delayedDestroy.Add((obj, Time.time + delay));
+
+    private void ProcessDestroys()
+    {
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (_delayedDestroy[i].at <= Time.time)
+            {
+                _destroyQueue.Add(_delayedDestroy[i].obj);
+                _delayedDestroy.RemoveAt(i);
+            }
+        }
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch) EngineObject.DestroyImmediate(o);
+        }
+    }
+
+    // ---- scenes -----------------------------------------------------------------------
+
+    internal void RequestSceneLoad(string name)
+    {
+        if (_inFrame) _pendingSceneLoad = name;
+        else LoadSceneNow(name);
+    }
+
+    internal AsyncOperation RequestSceneLoadAsync(string name)
+    {
+        var op = new AsyncOperation(name);
+        _asyncLoad = op;
+        return op;
+    }
+
+    private void ProcessSceneLoads()
+    {
+        if (_pendingSceneLoad is not null)
+        {
+            var name = _pendingSceneLoad;
+            _pendingSceneLoad = null;
+            LoadSceneNow(name);
+            return;
+        }
+        if (_asyncLoad is { } op)
+        {
+            int frames = Math.Max(1, SceneManager.AsyncPrepareFrames);
+            if (op.FramesPrepared < frames)
+            {
+                op.FramesPrepared++;
+                op.progress = 0.9f * op.FramesPrepared / frames;
+                return;
+            }
+            if (!op.allowSceneActivation) return;
+            _asyncLoad = null;
+            LoadSceneNow(op.SceneName);
+            op.Complete();
+        }
+    }
+
+    /// <summary>Replaces the current scene with a freshly built one of that name.</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!SceneManager.TryGetBuilder(name, out var builder))
+        {
+            Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build settings");
+            return;
+        }
+        foreach (var root in _roots.ToArray())
+        {
+            if (root.SurvivesSceneLoads) continue;
+            EngineObject.DestroyImmediate(root);
+        }
+        _destroyQueue.RemoveAll(o => o._destroyed);
+        _activeScene.isLoaded = false;
+        _activeScene = new Scene(name);
+        Tween.RemoveDead();
+        BuildScene(builder);
+        SceneManager.RaiseLoaded(_activeScene);
+    }
+
+    /// <summary>
+    /// Runs a builder so that every creation step of what it builds runs after the whole
+    /// scene exists and before any start step, as a scene file would load.
+    /// </summary>
+    public void BuildScene(Action builder)
+    {
+        _buildingDepth++;
+        try { builder(); }
+        catch (Exception ex) { Log.Exception(ex, $"building scene {_activeScene.name}"); }
+        finally { _buildingDepth--; }
+        if (_buildingDepth > 0) return;
+        while (_pendingAwake.Count > 0)
+        {
+            var batch = _pendingAwake.ToArray();
+            _pendingAwake.Clear();
+            foreach (var b in batch)
+                if (!b._destroyed && b.gameObject.activeInHierarchy) Wake(b);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        try { Settings.Save(); } catch (Exception ex) { Log.Exception(ex, "saving settings at exit"); }
+        Audio.Dispose();
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
+}

@@ -1,0 +1,34 @@
+namespace DinoHatchery.Engine;
+
+/// <summary>Something attached to a game object. Behaviours add the life-cycle calls.</summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? _gameObject;
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
+    public Transform transform => gameObject.transform;
+    public override string name { get => _gameObject?.name ?? GetType().Name; set { if (_gameObject is not null) _gameObject.name = value; } }
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+
+    internal virtual void Attach(GameObject go)
+    {
+        if (_gameObject is not null) throw new InvalidOperationException("component is already attached");
+        _gameObject = go;
+    }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public bool CompareTag(string t) => gameObject.CompareTag(t);
+
+    internal void DestroyNow()
+    {
+        if (_destroyed) return;
+        if (this is Transform) { gameObject.DestroyNow(); return; }
+        if (this is Behaviour b) EngineHost.Current?.OnBehaviourDestroyed(b, gameObject.activeInHierarchy);
+        _destroyed = true;
+        gameObject.RemoveComponent(this);
+    }
+}

@@ -1,0 +1,181 @@
+namespace DinoHatchery.Engine;
+
+public sealed class GameObject : EngineObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private string _name;
+
+    public GameObject(string name = "GameObject", Transform? parent = null)
+    {
+        _name = name;
+        transform = new Transform(this);
+        _components.Add(transform);
+        CreationIndex = EngineHost.NextCreationIndex();
+        Scene = EngineHost.Current?.ActiveScene;
+        if (parent is not null) transform.SetParent(parent, false);
+        else EngineHost.Current?.RegisterRoot(this);
+    }
+
+    public override string name { get => _name; set => _name = value ?? ""; }
+    public Transform transform { get; }
+    public string tag { get; set; } = "Untagged";
+    public int layer { get; set; }
+    public bool activeSelf => _activeSelf;
+    internal long CreationIndex { get; }
+    internal bool SurvivesSceneLoads { get; set; }
+    internal Scene? Scene { get; set; }
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            if (_destroyed) return false;
+            for (var t = transform; t is not null; t = t.parent)
+                if (!t.gameObject._activeSelf) return false;
+            return true;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (_destroyed) throw new InvalidOperationException($"cannot add a component to destroyed object {name}");
+        component.Attach(this);
+        _components.Add(component);
+        EngineHost.Current?.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (!c._destroyed && c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class =>
+        _components.Where(c => !c._destroyed).OfType<T>().ToArray();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var go in transform.SelfAndDescendants())
+        {
+            if (!includeInactive && !go.activeInHierarchy) continue;
+            var c = go.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
+        transform.SelfAndDescendants()
+            .Where(go => includeInactive || go.activeInHierarchy)
+            .SelectMany(go => go.GetComponents<T>())
+            .ToArray();
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || _destroyed) return;
+        bool wasActive = activeInHierarchy;
+        _activeSelf = value;
+        bool nowActive = activeInHierarchy;
+        if (wasActive != nowActive) EngineHost.Current?.OnHierarchyActiveChanged(this, nowActive);
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    /// <summary>Calls every public or private method of that name on this object's live behaviours.</summary>
+    public void SendMessage(string methodName, object? argument = null)
+    {
+        foreach (var c in _components.ToArray())
+        {
+            if (c._destroyed || c is not Behaviour b) continue;
+            MessageDispatch.Invoke(b, methodName, argument);
+        }
+    }
+
+    public static GameObject? Find(string name) =>
+        EngineHost.Current?.AllObjects().FirstOrDefault(go => go.name == name && go.activeInHierarchy);
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    internal void DestroyNow()
+    {
+        if (_destroyed) return;
+        foreach (var child in transform.Children.ToArray()) child.gameObject.DestroyNow();
+        bool wasActive = activeInHierarchy;
+        foreach (var c in _components.ToArray())
+        {
+            if (c is Behaviour b && !b._destroyed) EngineHost.Current?.OnBehaviourDestroyed(b, wasActive);
+        }
+        foreach (var c in _components) c._destroyed = true;
+        _destroyed = true;
+        transform.DetachForDestroy();
+        EngineHost.Current?.UnregisterRoot(this);
+    }
+}
+
+internal static class MessageDispatch
+{
+    private static readonly Dictionary<(Type, string), System.Reflection.MethodInfo?> Cache = new();
+
+    public static void Invoke(Behaviour target, string methodName, object? argument)
+    {
+        var key = (target.GetType(), methodName);
+        System.Reflection.MethodInfo? m;
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(key, out m))
+            {
+                m = target.GetType().GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+                    .Where(x => x.Name == methodName && x.GetParameters().Length <= 1)
+                    .OrderByDescending(x => x.GetParameters().Length)
+                    .FirstOrDefault();
+                Cache[key] = m;
+            }
+        }
+        if (m is null) return;
+        try
+        {
+            var ps = m.GetParameters();
+            if (ps.Length == 0) m.Invoke(target, null);
+            else
+            {
+                object? arg = argument;
+                var pt = ps[0].ParameterType;
+                if (arg is not null && !pt.IsInstanceOfType(arg))
+                    arg = Convert.ChangeType(arg, pt, System.Globalization.CultureInfo.InvariantCulture);
+                else if (arg is null && pt.IsValueType) arg = Activator.CreateInstance(pt);
+                m.Invoke(target, [arg]);
+            }
+        }
+        catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException is not null)
+        {
+            Log.Exception(ex.InnerException, $"{target.GetType().Name}.{methodName}");
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"{target.GetType().Name}.{methodName}");
+        }
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace DinoHatchery.Engine;
+
+/// <summary>
+/// Position, rotation about the view axis and scale, relative to the parent.
+/// World space is y-up; a larger z is farther from the camera.
+/// </summary>
+public class Transform : Component
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private float _localAngle;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+
+    internal Transform(GameObject owner) { Attach(owner); }
+
+    public Transform? parent => _parent;
+    public IReadOnlyList<Transform> Children => _children;
+    public int childCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null) t = t._parent;
+            return t;
+        }
+    }
+
+    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+
+    /// <summary>Rotation about the view axis in degrees, relative to the parent.</summary>
+    public float localEulerZ { get => _localAngle; set => _localAngle = value; }
+
+    /// <summary>Rotation about the view axis in degrees, in world space.</summary>
+    public float eulerZ
+    {
+        get => _parent is null ? _localAngle : _parent.eulerZ + _localAngle;
+        set => _localAngle = _parent is null ? value : value - _parent.eulerZ;
+    }
+
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = _parent; p is not null; p = p._parent) s *= p._localScale;
+            return s;
+        }
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 position
+    {
+        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
+        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Vector3 right
+    {
+        get { float a = eulerZ * Mathf.Deg2Rad; return new(MathF.Cos(a), MathF.Sin(a), 0); }
+    }
+
+    public Vector3 up
+    {
+        get { float a = eulerZ * Mathf.Deg2Rad; return new(-MathF.Sin(a), MathF.Cos(a), 0); }
+    }
+
+    /// <summary>Local point of this transform to world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = local;
+        for (var t = this; t is not null; t = t._parent) p = t.ApplyLocal(p);
+        return p;
+    }
+
+    /// <summary>World point to this transform's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = _parent is null ? world : _parent.InverseTransformPoint(world);
+        p -= _localPosition;
+        float a = -_localAngle * Mathf.Deg2Rad;
+        float c = MathF.Cos(a), s = MathF.Sin(a);
+        var r = new Vector3(p.X * c - p.Y * s, p.X * s + p.Y * c, p.Z);
+        return new Vector3(Div(r.X, _localScale.X), Div(r.Y, _localScale.Y), Div(r.Z, _localScale.Z));
+    }
+
+    private static float Div(float v, float s) => s == 0f ? 0f : v / s;
+
+    private Vector3 ApplyLocal(Vector3 p)
+    {
+        p *= _localScale;
+        if (_localAngle != 0f)
+        {
+            float a = _localAngle * Mathf.Deg2Rad;
+            float c = MathF.Cos(a), s = MathF.Sin(a);
+            p = new Vector3(p.X * c - p.Y * s, p.X * s + p.Y * c, p.Z);
+        }
+        return p + _localPosition;
+    }
+
+    /// <summary>
+    /// Re-parents. With <paramref name="worldPositionStays"/> the world position, rotation and
+    /// scale are kept; without it the local values are kept (and the world ones change).
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, _parent)) return;
+        for (var t = newParent; t is not null; t = t._parent)
+            if (ReferenceEquals(t, this)) throw new InvalidOperationException("a transform cannot be its own ancestor");
+
+        bool wasActive = gameObject.activeInHierarchy;
+        var worldPos = position;
+        var worldAngle = eulerZ;
+        var worldScale = lossyScale;
+
+        if (_parent is not null) _parent._children.Remove(this);
+        else EngineHost.Current?.UnregisterRoot(gameObject);
+        _parent = newParent;
+        if (newParent is not null) newParent._children.Add(this);
+        else EngineHost.Current?.RegisterRoot(gameObject);
+
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            eulerZ = worldAngle;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+
+        bool nowActive = gameObject.activeInHierarchy;
+        if (wasActive != nowActive) EngineHost.Current?.OnHierarchyActiveChanged(gameObject, nowActive);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null) return;
+        _parent._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? 0;
+
+    /// <summary>Finds a descendant by a path of child names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? current = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            current = current?._children.FirstOrDefault(c => c.gameObject.name == part && !c._destroyed);
+            if (current is null) return null;
+        }
+        return current;
+    }
+
+    public IEnumerable<GameObject> SelfAndDescendants()
+    {
+        var stack = new Stack<Transform>();
+        stack.Push(this);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            if (t._destroyed) continue;
+            yield return t.gameObject;
+            for (int i = t._children.Count - 1; i >= 0; i--) stack.Push(t._children[i]);
+        }
+    }
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    internal void DetachForDestroy()
+    {
+        if (_parent is not null) _parent._children.Remove(this);
+        _parent = null;
+    }
+}
