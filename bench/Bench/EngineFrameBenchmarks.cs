@@ -12,7 +12,7 @@ public class EngineFrameBenchmarks
 
     private sealed class Spinner : Behaviour
     {
-        protected internal override void Update() => transform.localEulerZ += 30f * Time.deltaTime;
+        protected override void Update() => transform.localEulerZ += 30f * Time.deltaTime;
     }
 
     [GlobalSetup]
