@@ -408,6 +408,10 @@ public sealed class EngineHost : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        // Everything of this host dies with it, so class-wide references read it as gone.
+        foreach (var root in _roots.ToArray()) EngineObject.DestroyImmediate(root);
+        _roots.Clear();
+        Tween.Clear();
         try { Settings.Save(); } catch (Exception ex) { Log.Exception(ex, "saving settings at exit"); }
         Audio.Dispose();
         if (ReferenceEquals(Current, this)) Current = null;

@@ -1,0 +1,167 @@
+using Raylib_cs;
+using DinoHatchery.Engine;
+
+namespace DinoHatchery.Engine.RaylibWindow;
+
+/// <summary>
+/// Sound through the sound device. Short clips are loaded whole with a few voices each so
+/// one-shots overlap; long or looping clips stream. Without a device the game runs silent
+/// after one log line.
+/// </summary>
+public sealed class RaylibAudio : IAudioBackend
+{
+    private const int VoicesPerClip = 4;
+    private const float StreamAbove = 8f; // seconds
+    private readonly Dictionary<string, Sound[]> _voices = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _nextVoice = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, Channel> _channels = new();
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+    private readonly bool _ready;
+
+    private sealed class Channel
+    {
+        public Sound? Sound;
+        public Music? Music;
+        public float Volume = 1f;
+        public bool Paused;
+    }
+
+    public RaylibAudio()
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            _ready = Raylib.IsAudioDeviceReady();
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("audio device failed to start: " + ex.Message);
+            _ready = false;
+        }
+        if (!_ready) Log.Warning("no audio device; the game runs silent");
+    }
+
+    public bool IsReady => _ready;
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        if (!_ready || clip.FilePath is null) return;
+        var voices = VoicesOf(clip.FilePath);
+        if (voices is null) return;
+        int i = _nextVoice.GetValueOrDefault(clip.FilePath);
+        // Prefer a voice that is free; else take the oldest in turn.
+        for (int k = 0; k < voices.Length; k++)
+        {
+            int j = (i + k) % voices.Length;
+            if (!Raylib.IsSoundPlaying(voices[j])) { i = j; break; }
+        }
+        _nextVoice[clip.FilePath] = (i + 1) % voices.Length;
+        Raylib.SetSoundVolume(voices[i], volume);
+        Raylib.PlaySound(voices[i]);
+    }
+
+    public void Play(int channel, AudioClip clip, bool loop, float volume)
+    {
+        if (!_ready || clip.FilePath is null) return;
+        Stop(channel);
+        var ch = new Channel { Volume = volume };
+        if (loop || clip.length > StreamAbove)
+        {
+            try
+            {
+                var m = Raylib.LoadMusicStream(clip.FilePath);
+                if (!Raylib.IsMusicValid(m)) { Fail(clip.FilePath); return; }
+                m.Looping = loop;
+                Raylib.SetMusicVolume(m, volume);
+                Raylib.PlayMusicStream(m);
+                ch.Music = m;
+            }
+            catch (Exception ex) { Log.Warning("music failed: " + ex.Message); return; }
+        }
+        else
+        {
+            var voices = VoicesOf(clip.FilePath);
+            if (voices is null) return;
+            ch.Sound = voices[0];
+            Raylib.SetSoundVolume(voices[0], volume);
+            Raylib.PlaySound(voices[0]);
+        }
+        _channels[channel] = ch;
+    }
+
+    public void Stop(int channel)
+    {
+        if (!_channels.Remove(channel, out var ch)) return;
+        if (ch.Music is { } m) { Raylib.StopMusicStream(m); Raylib.UnloadMusicStream(m); }
+        if (ch.Sound is { } s) Raylib.StopSound(s);
+    }
+
+    public void Pause(int channel)
+    {
+        if (!_channels.TryGetValue(channel, out var ch)) return;
+        ch.Paused = true;
+        if (ch.Music is { } m) Raylib.PauseMusicStream(m);
+        if (ch.Sound is { } s) Raylib.PauseSound(s);
+    }
+
+    public void Resume(int channel)
+    {
+        if (!_channels.TryGetValue(channel, out var ch)) return;
+        ch.Paused = false;
+        if (ch.Music is { } m) Raylib.ResumeMusicStream(m);
+        if (ch.Sound is { } s) Raylib.ResumeSound(s);
+    }
+
+    public void SetVolume(int channel, float volume)
+    {
+        if (!_channels.TryGetValue(channel, out var ch)) return;
+        ch.Volume = volume;
+        if (ch.Music is { } m) Raylib.SetMusicVolume(m, volume);
+        if (ch.Sound is { } s) Raylib.SetSoundVolume(s, volume);
+    }
+
+    public bool IsPlaying(int channel)
+    {
+        if (!_channels.TryGetValue(channel, out var ch) || ch.Paused) return false;
+        if (ch.Music is { } m) return Raylib.IsMusicStreamPlaying(m);
+        return ch.Sound is { } s && Raylib.IsSoundPlaying(s);
+    }
+
+    public void Update()
+    {
+        if (!_ready) return;
+        foreach (var ch in _channels.Values)
+            if (ch.Music is { } m) Raylib.UpdateMusicStream(m);
+    }
+
+    private Sound[]? VoicesOf(string path)
+    {
+        if (_voices.TryGetValue(path, out var v)) return v;
+        if (_failed.Contains(path)) return null;
+        var main = Raylib.LoadSound(path);
+        if (!Raylib.IsSoundValid(main)) { Fail(path); return null; }
+        var voices = new Sound[VoicesPerClip];
+        voices[0] = main;
+        for (int i = 1; i < voices.Length; i++) voices[i] = Raylib.LoadSoundAlias(main);
+        _voices[path] = voices;
+        return voices;
+    }
+
+    private void Fail(string path)
+    {
+        if (_failed.Add(path)) Log.Warning("sound could not be loaded: " + path);
+    }
+
+    public void Dispose()
+    {
+        if (!_ready) return;
+        foreach (var ch in _channels.Keys.ToArray()) Stop(ch);
+        foreach (var voices in _voices.Values)
+        {
+            for (int i = 1; i < voices.Length; i++) Raylib.UnloadSoundAlias(voices[i]);
+            Raylib.UnloadSound(voices[0]);
+        }
+        _voices.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

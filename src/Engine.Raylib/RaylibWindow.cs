@@ -1,0 +1,296 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = DinoHatchery.Engine.Color;
+using DinoHatchery.Engine;
+using RColor = Raylib_cs.Color;
+using RRect = Raylib_cs.Rectangle;
+
+namespace DinoHatchery.Engine.RaylibWindow;
+
+/// <summary>
+/// The desktop window: a portrait view letterboxed into whatever size the window has,
+/// drawing the engine's frames, with the mouse as the pointer and Escape as the back key.
+/// </summary>
+public sealed class GameWindow : IRenderer, IInputSource, IDisposable
+{
+    private const float Aspect = 9f / 16f;
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missingTextures = new(StringComparer.Ordinal);
+    private Font _font;
+    private bool _hasFont;
+    private const int FontBaseSize = 96;
+    private RRect _viewport;
+    private string? _screenshotPath;
+    private bool _disposed;
+
+    public GameWindow(int width, int height, string title, string? assetRoot)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
+        Raylib.SetTargetFPS(60);
+        LoadFont(assetRoot);
+        UpdateViewport();
+    }
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>Saves the next drawn frame as a PNG.</summary>
+    public void CaptureNextFrame(string path) => _screenshotPath = path;
+
+    /// <summary>Fits the 9:16 view into the window and tells the engine its size in pixels.</summary>
+    public void UpdateViewport()
+    {
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float vw = w, vh = w / Aspect;
+        if (vh > h) { vh = h; vw = h * Aspect; }
+        _viewport = new RRect(MathF.Floor((w - vw) / 2), MathF.Floor((h - vh) / 2), MathF.Floor(vw), MathF.Floor(vh));
+        Screen.width = (int)_viewport.Width;
+        Screen.height = (int)_viewport.Height;
+        Screen.dpi = 96f * Raylib.GetWindowScaleDPI().X;
+    }
+
+    // ---- input -------------------------------------------------------------------------
+
+    public InputSnapshot Poll()
+    {
+        UpdateViewport();
+        var m = Raylib.GetMousePosition();
+        var p = new Vector2(m.X - _viewport.X, _viewport.Height - (m.Y - _viewport.Y));
+        var keys = new List<KeyCode>();
+        void Key(KeyboardKey k, KeyCode c) { if (Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k)) keys.Add(c); }
+        Key(KeyboardKey.Escape, KeyCode.Escape);
+        Key(KeyboardKey.Enter, KeyCode.Return);
+        Key(KeyboardKey.Backspace, KeyCode.Backspace);
+        Key(KeyboardKey.Space, KeyCode.Space);
+        Key(KeyboardKey.Tab, KeyCode.Tab);
+        Key(KeyboardKey.Delete, KeyCode.Delete);
+        Key(KeyboardKey.Left, KeyCode.LeftArrow);
+        Key(KeyboardKey.Right, KeyCode.RightArrow);
+        Key(KeyboardKey.Up, KeyCode.UpArrow);
+        Key(KeyboardKey.Down, KeyCode.DownArrow);
+        Key(KeyboardKey.F12, KeyCode.F12);
+        var typed = new System.Text.StringBuilder();
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch >= 32) typed.Append(char.ConvertFromUtf32(ch));
+        return new InputSnapshot
+        {
+            PointerPosition = p,
+            PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left),
+            Pressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Released = Raylib.IsMouseButtonReleased(MouseButton.Left),
+            KeysPressed = keys,
+            TypedText = typed.ToString(),
+            ScrollDelta = Raylib.GetMouseWheelMove(),
+        };
+    }
+
+    // ---- drawing -----------------------------------------------------------------------
+
+    public void Render(RenderFrame frame)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RColor(12, 14, 20, 255));
+        Raylib.BeginScissorMode((int)_viewport.X, (int)_viewport.Y, (int)_viewport.Width, (int)_viewport.Height);
+        Raylib.DrawRectangleRec(_viewport, ToR(frame.Background));
+
+        float ppu = _viewport.Height / (2f * frame.OrthographicSize);
+        Vector2 WorldToPx(Vector2 w) => new(
+            _viewport.X + _viewport.Width / 2 + (w.X - frame.CameraPosition.X) * ppu,
+            _viewport.Y + _viewport.Height / 2 - (w.Y - frame.CameraPosition.Y) * ppu);
+        Vector2 UiToPx(Vector2 u) => new(_viewport.X + u.X, _viewport.Y + _viewport.Height - u.Y);
+
+        foreach (var item in frame.World)
+        {
+            switch (item.Kind)
+            {
+                case DrawKind.Sprite: DrawSprite(item, WorldToPx(item.Center), item.Size * ppu); break;
+                case DrawKind.Text: DrawText(item, WorldToPx(item.Center), Vector2.Zero, item.FontSize * ppu); break;
+                case DrawKind.Line: DrawLine(item, WorldToPx, ppu); break;
+            }
+        }
+        foreach (var item in frame.Ui)
+        {
+            switch (item.Kind)
+            {
+                case DrawKind.Sprite: DrawSprite(item, UiToPx(item.Center), item.Size); break;
+                case DrawKind.Text: DrawText(item, UiToPx(item.Center), item.Size, item.FontSize); break;
+            }
+        }
+        Raylib.EndScissorMode();
+
+        if (_screenshotPath is not null)
+        {
+            var path = _screenshotPath;
+            _screenshotPath = null;
+            SaveScreenshot(path);
+        }
+        Raylib.EndDrawing();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info("screenshot saved to " + path);
+            else Log.Error("screenshot could not be written to " + path);
+        }
+        catch (Exception ex) { Log.Exception(ex, "saving the screenshot"); }
+    }
+
+    private void DrawSprite(DrawItem item, Vector2 centerPx, Vector2 sizePx)
+    {
+        var tint = ToR(item.Color);
+        var sprite = item.Sprite;
+        var dest = new RRect(centerPx.X, centerPx.Y, MathF.Abs(sizePx.X), MathF.Abs(sizePx.Y));
+        var origin = new Vector2(dest.Width / 2, dest.Height / 2);
+        if (item.IsUi && item.Fill < 1f && item.FillMethod == FillMethod.Radial360)
+        {
+            float r = MathF.Min(dest.Width, dest.Height) / 2;
+            Raylib.DrawCircleSector(centerPx, r, -90, -90 + 360 * item.Fill, 48, tint);
+            return;
+        }
+        if (sprite?.TexturePath is null || !TryTexture(sprite.TexturePath, out var tex))
+        {
+            if (sprite is null && !item.IsUi) return;
+            Raylib.DrawRectanglePro(dest, origin, -item.Rotation, tint);
+            return;
+        }
+        var r0 = sprite.rect;
+        var src = new RRect(r0.x, r0.y, r0.width, r0.height);
+        if (item.IsUi && item.Fill < 1f)
+        {
+            if (item.FillMethod == FillMethod.Horizontal) { src.Width *= item.Fill; dest.X -= dest.Width * (1 - item.Fill) / 2; dest.Width *= item.Fill; origin.X *= item.Fill; }
+            else { float cut = src.Height * (1 - item.Fill); src.Y += cut; src.Height -= cut; dest.Y += dest.Height * (1 - item.Fill) / 2; dest.Height *= item.Fill; origin.Y *= item.Fill; }
+        }
+        if (item.FlipX) src.Width = -src.Width;
+        if (item.FlipY) src.Height = -src.Height;
+        Raylib.DrawTexturePro(tex, src, dest, origin, -item.Rotation, tint);
+    }
+
+    private void DrawText(DrawItem item, Vector2 anchorPx, Vector2 boxPx, float sizePx)
+    {
+        if (sizePx < 1f) return;
+        float spacing = sizePx / 24f;
+        var measure = _hasFont ? Raylib.MeasureTextEx(_font, item.Text, sizePx, spacing) : new Vector2(Raylib.MeasureText(item.Text, (int)sizePx), sizePx);
+        // Shrink a line that does not fit its box rather than spill over it.
+        if (boxPx.X > 0 && measure.X > boxPx.X)
+        {
+            float k = boxPx.X / measure.X;
+            sizePx *= k; spacing *= k; measure *= k;
+        }
+        float x = anchorPx.X, y = anchorPx.Y;
+        int col = (int)item.Alignment % 3, row = (int)item.Alignment / 3;
+        float halfW = boxPx.X / 2, halfH = boxPx.Y / 2;
+        x += col switch { 0 => -halfW, 1 => -measure.X / 2, _ => halfW - measure.X };
+        y += row switch { 0 => -halfH, 1 => -measure.Y / 2, _ => halfH - measure.Y };
+        var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+        if (item.OutlineColor.a > 0)
+        {
+            var oc = ToR(item.OutlineColor);
+            float o = MathF.Max(1f, sizePx / 16f);
+            for (int dx = -1; dx <= 1; dx++)
+            for (int dy = -1; dy <= 1; dy++)
+                if (dx != 0 || dy != 0) DrawString(item.Text, pos + new Vector2(dx * o, dy * o), sizePx, spacing, oc);
+        }
+        DrawString(item.Text, pos, sizePx, spacing, ToR(item.Color));
+    }
+
+    private void DrawString(string text, Vector2 pos, float size, float spacing, RColor color)
+    {
+        if (_hasFont) Raylib.DrawTextEx(_font, text, pos, size, spacing, color);
+        else Raylib.DrawText(text, (int)pos.X, (int)pos.Y, (int)size, color);
+    }
+
+    private void DrawLine(DrawItem item, Func<Vector2, Vector2> toPx, float ppu)
+    {
+        var c = ToR(item.Color);
+        if (item.DotSprite is { } dot && item.DotSpacing > 0)
+        {
+            float carry = 0;
+            for (int i = 0; i + 1 < item.Points.Length; i++)
+            {
+                var a = item.Points[i]; var b = item.Points[i + 1];
+                float len = Vector2.Distance(a, b);
+                for (float d = carry; d <= len; d += item.DotSpacing)
+                {
+                    var p = Vector2.Lerp(a, b, len == 0 ? 0 : d / len);
+                    DrawSprite(new DrawItem { Sprite = dot, Color = item.Color, Kind = DrawKind.Sprite }, toPx(p), dot.size * ppu);
+                    carry = d + item.DotSpacing - len;
+                }
+            }
+            return;
+        }
+        for (int i = 0; i + 1 < item.Points.Length; i++)
+            Raylib.DrawLineEx(toPx(item.Points[i]), toPx(item.Points[i + 1]), MathF.Max(1f, item.Width * ppu), c);
+    }
+
+    private bool TryTexture(string path, out Texture2D tex)
+    {
+        if (_textures.TryGetValue(path, out tex)) return true;
+        if (_missingTextures.Contains(path)) return false;
+        if (!File.Exists(path))
+        {
+            _missingTextures.Add(path);
+            Log.Warning("texture missing: " + path);
+            return false;
+        }
+        tex = Raylib.LoadTexture(path);
+        if (!Raylib.IsTextureValid(tex))
+        {
+            _missingTextures.Add(path);
+            Log.Warning("texture could not be loaded: " + path);
+            return false;
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        _textures[path] = tex;
+        return true;
+    }
+
+    private void LoadFont(string? assetRoot)
+    {
+        var root = assetRoot ?? AssetStore.LocateDefaultRoot();
+        foreach (var name in new[] { "fonts/DejaVuSans-Bold.ttf", "fonts/DejaVuSans.ttf" })
+        {
+            var path = Path.Combine(root, name);
+            if (!File.Exists(path)) continue;
+            // Latin with its accents (Vietnamese included) and Cyrillic.
+            var cps = new List<int>();
+            for (int c = 32; c < 0x250; c++) cps.Add(c);
+            for (int c = 0x300; c < 0x370; c++) cps.Add(c);
+            for (int c = 0x400; c < 0x460; c++) cps.Add(c);
+            for (int c = 0x1EA0; c < 0x1F00; c++) cps.Add(c);
+            cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AB, 0x00D7]);
+            _font = Raylib.LoadFontEx(path, FontBaseSize, cps.ToArray(), cps.Count);
+            if (Raylib.IsFontValid(_font))
+            {
+                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+                _hasFont = true;
+                return;
+            }
+        }
+        Log.Warning("game font not found; using the built-in font");
+    }
+
+    private static RColor ToR(EColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.g * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.a * 255), 0, 255));
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        if (_hasFont) Raylib.UnloadFont(_font);
+        Raylib.CloseWindow();
+    }
+}

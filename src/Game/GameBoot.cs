@@ -1,0 +1,22 @@
+using DinoHatchery.Engine;
+
+namespace DinoHatchery.Game;
+
+/// <summary>Makes the process-wide pieces every scene relies on and registers the scenes by name.</summary>
+public static class GameBoot
+{
+    /// <summary>The scene the game opens in when no other is asked for.</summary>
+    public const string LaunchScene = "Placeholder";
+
+    /// <summary>Set before start-up to run with every online feature off.</summary>
+    public static bool Offline { get; set; }
+
+    /// <summary>Registers the scenes and creates the process-wide job queue. Call once per host, before the first scene.</summary>
+    public static void Initialize()
+    {
+        SceneCatalog.RegisterAll();
+        var jobs = new GameObject("MainThread");
+        jobs.AddComponent<MainThread>();
+        EngineObject.DontDestroyOnLoad(jobs);
+    }
+}
