@@ -41,7 +41,8 @@ public static class SceneManager
     public static void Register(string name, Action builder) => Builders[name] = builder;
     public static bool IsRegistered(string name) => Builders.ContainsKey(name);
     public static IReadOnlyCollection<string> RegisteredNames => Builders.Keys;
-    internal static void ClearRegistrations() => Builders.Clear();
+    /// <summary>Forgets every scene (tests start from an empty list).</summary>
+    public static void ClearRegistrations() => Builders.Clear();
 
     public static Scene GetActiveScene() => Host.ActiveScene;
 

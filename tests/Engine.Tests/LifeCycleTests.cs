@@ -1,0 +1,142 @@
+using DinoHatchery.Engine;
+
+namespace DinoHatchery.Engine.Tests;
+
+public class LifeCycleTests : IDisposable
+{
+    private readonly TestHost _t = new();
+    public LifeCycleTests() { Probe.Calls.Clear(); SceneManager.ClearRegistrations(); }
+    public void Dispose() => _t.Dispose();
+
+    private static Probe Make(string label, Transform? parent = null, bool active = true)
+    {
+        var go = new GameObject(label, parent);
+        if (!active) go.SetActive(false);
+        var p = new Probe { Label = label };
+        go.AddComponent(p);
+        return p;
+    }
+
+    [Fact]
+    public void Every_creation_step_of_a_scene_runs_before_any_start_step()
+    {
+        SceneManager.Register("S", () => { Make("a"); Make("b"); Make("c"); });
+        _t.Host.LoadSceneNow("S");
+        Assert.Equal(["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "c.Awake", "c.OnEnable"], Probe.Calls);
+        _t.Step();
+        Assert.Equal(["a.Start", "b.Start", "c.Start", "a.Update", "b.Update", "c.Update"], Probe.Calls.Skip(6));
+    }
+
+    [Fact]
+    public void A_component_built_into_a_scene_sees_its_later_siblings_in_its_creation_step()
+    {
+        Probe? seen = null;
+        SceneManager.Register("S", () =>
+        {
+            var go = new GameObject("finder");
+            go.AddComponent(new Finder(() => seen = EngineObject.FindObjectOfType<Probe>()));
+            Make("later");
+        });
+        _t.Host.LoadSceneNow("S");
+        Assert.NotNull(seen);
+    }
+
+    private sealed class Finder(Action onAwake) : Behaviour
+    {
+        protected override void Awake() => onAwake();
+    }
+
+    [Fact]
+    public void Inactive_object_wakes_and_starts_when_first_activated()
+    {
+        var p = Make("p", active: false);
+        _t.Step(3);
+        Assert.Empty(Probe.Calls);
+        p.gameObject.SetActive(true);
+        Assert.Equal(["p.Awake", "p.OnEnable"], Probe.Calls);
+        _t.Step();
+        Assert.Equal(["p.Awake", "p.OnEnable", "p.Start", "p.Update"], Probe.Calls);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_stops_updates_of_children_and_calls_disable_once()
+    {
+        var parent = Make("parent");
+        var child = Make("child", parent.transform);
+        _t.Step();
+        Probe.Calls.Clear();
+        parent.gameObject.SetActive(false);
+        _t.Step(2);
+        Assert.Equal(["parent.OnDisable", "child.OnDisable"], Probe.Calls);
+        Assert.False(child.isActiveAndEnabled);
+        parent.gameObject.SetActive(true);
+        Assert.Contains("child.OnEnable", Probe.Calls);
+        Assert.DoesNotContain("child.Awake", Probe.Calls.Skip(2));
+    }
+
+    [Fact]
+    public void Destroy_outside_a_frame_is_at_once_and_the_object_reads_as_absent()
+    {
+        var p = Make("p");
+        _t.Step();
+        var go = p.gameObject;
+        EngineObject.Destroy(go);
+        Assert.True(p == null);
+        Assert.True(go == null);
+        Assert.False(EngineObject.IsLive(go));
+        Assert.Equal(["p.OnDisable", "p.OnDestroy"], Probe.Calls.TakeLast(2));
+    }
+
+    [Fact]
+    public void Destroy_during_a_frame_waits_for_the_frame_end()
+    {
+        var victim = Make("victim");
+        bool aliveAfterCall = false;
+        new GameObject("killer").AddComponent(new Killer(victim.gameObject, v => aliveAfterCall = v));
+        _t.Step(2);
+        Assert.True(aliveAfterCall);
+        Assert.True(victim == null);
+    }
+
+    private sealed class Killer(GameObject victim, Action<bool> report) : Behaviour
+    {
+        protected override void Update()
+        {
+            if (victim == null) return;
+            Destroy(victim);
+            report(victim != null);
+        }
+    }
+
+    [Fact]
+    public void An_exception_in_one_component_is_logged_and_the_frame_goes_on()
+    {
+        using var log = Log.Capture();
+        new GameObject("bad").AddComponent<Thrower>();
+        var good = Make("good");
+        _t.Step(2);
+        Assert.Equal(2, good.Updates);
+        Assert.True(log.Count("Thrower.Update", LogLevel.Error) >= 2);
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void Components_added_and_found_by_type_name_and_path()
+    {
+        var root = new GameObject("root");
+        var a = new GameObject("a", root.transform);
+        var b = new GameObject("b", a.transform);
+        var p = new Probe { Label = "x" };
+        b.AddComponent(p);
+        Assert.Same(b.transform, root.transform.Find("a/b"));
+        Assert.Null(root.transform.Find("a/c"));
+        Assert.Same(p, root.GetComponentInChildren<Probe>());
+        Assert.Same(b, GameObject.Find("b"));
+        EngineObject.DestroyImmediate(p);
+        Assert.Null(b.GetComponent<Probe>());
+    }
+}

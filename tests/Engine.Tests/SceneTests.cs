@@ -1,0 +1,85 @@
+using DinoHatchery.Engine;
+
+namespace DinoHatchery.Engine.Tests;
+
+public class SceneTests : IDisposable
+{
+    private readonly TestHost _t = new();
+    public SceneTests()
+    {
+        Probe.Calls.Clear();
+        SceneManager.ClearRegistrations();
+        SceneManager.Register("A", () => new GameObject("in-A").AddComponent(new Probe { Label = "A" }));
+        SceneManager.Register("B", () => new GameObject("in-B").AddComponent(new Probe { Label = "B" }));
+    }
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void Loading_replaces_the_scene_but_keeps_survivors()
+    {
+        _t.Host.LoadSceneNow("A");
+        var keeper = new GameObject("keeper");
+        var child = new GameObject("child", keeper.transform);
+        EngineObject.DontDestroyOnLoad(child); // marks the whole root
+        var inA = GameObject.Find("in-A");
+        _t.Host.LoadSceneNow("B");
+        Assert.True(inA == null);
+        Assert.NotNull(GameObject.Find("in-B"));
+        Assert.True(keeper != null && child != null);
+        Assert.Equal("B", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void A_load_asked_during_a_frame_happens_at_the_frame_end()
+    {
+        _t.Host.LoadSceneNow("A");
+        new GameObject("asker").AddComponent(new Asker("B"));
+        _t.Step();
+        Assert.Equal("B", SceneManager.GetActiveScene().name);
+        Assert.Contains("A.OnDestroy", Probe.Calls);
+    }
+
+    private sealed class Asker(string scene) : Behaviour
+    {
+        private bool _asked;
+        protected override void Update() { if (!_asked) { _asked = true; SceneManager.LoadScene(scene); } }
+    }
+
+    [Fact]
+    public void Background_load_reports_rising_progress_then_done()
+    {
+        _t.Host.LoadSceneNow("A");
+        var op = SceneManager.LoadSceneAsync("B")!;
+        var seen = new List<float>();
+        bool completed = false;
+        op.completed += _ => completed = true;
+        for (int i = 0; i < 20 && !op.isDone; i++) { _t.Step(); seen.Add(op.progress); }
+        Assert.True(op.isDone && completed);
+        Assert.Equal(1f, seen[^1]);
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second >= p.First));
+        Assert.Contains(seen, p => p > 0 && p < 0.9f + 1e-6f);
+        Assert.Equal("B", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void Background_load_waits_at_ninety_percent_until_activation_is_allowed()
+    {
+        var op = SceneManager.LoadSceneAsync("B")!;
+        op.allowSceneActivation = false;
+        _t.Step(30);
+        Assert.False(op.isDone);
+        Assert.Equal(0.9f, op.progress, 4);
+        op.allowSceneActivation = true;
+        _t.Step();
+        Assert.True(op.isDone);
+    }
+
+    [Fact]
+    public void Unknown_scene_is_refused_with_a_log_line()
+    {
+        using var log = Log.Capture();
+        Assert.Null(SceneManager.LoadSceneAsync("Nope"));
+        SceneManager.LoadScene("Nope");
+        Assert.Equal(2, log.Count("'Nope'", LogLevel.Error));
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using DinoHatchery.Engine;
+
+namespace DinoHatchery.Engine.Tests;
+
+public class TransformTests : IDisposable
+{
+    private readonly TestHost _t = new();
+    public void Dispose() => _t.Dispose();
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_position_follows_parent_translation_rotation_and_scale()
+    {
+        var parent = new GameObject("p");
+        parent.transform.position = new Vector3(1, 2, 0);
+        parent.transform.localEulerZ = 90;
+        parent.transform.localScale = new Vector3(2, 2, 1);
+        var child = new GameObject("c", parent.transform);
+        child.transform.localPosition = new Vector3(1, 0, 0.5f);
+        Near(new Vector3(1, 4, 0.5f), child.transform.position);
+        child.transform.position = new Vector3(-1, 2, 0);
+        Near(new Vector3(0, 1, 0), child.transform.localPosition);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Reparenting_keeps_or_resets_the_world_position(bool worldPositionStays)
+    {
+        var a = new GameObject("a");
+        a.transform.position = new Vector3(5, 0, 0);
+        var b = new GameObject("b");
+        b.transform.position = new Vector3(1, 1, 0);
+        b.transform.SetParent(a.transform, worldPositionStays);
+        if (worldPositionStays) Near(new Vector3(1, 1, 0), b.transform.position);
+        else Near(new Vector3(6, 1, 0), b.transform.position);
+    }
+
+    [Fact]
+    public void Reparenting_under_an_inactive_parent_deactivates()
+    {
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        var x = new GameObject("x");
+        x.transform.SetParent(hidden.transform);
+        Assert.True(x.activeSelf);
+        Assert.False(x.activeInHierarchy);
+    }
+}
