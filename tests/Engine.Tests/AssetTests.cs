@@ -1,0 +1,76 @@
+using DinoHatchery.Engine;
+
+namespace DinoHatchery.Engine.Tests;
+
+public class AssetTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "dh-assets-" + Guid.NewGuid().ToString("N"));
+    private readonly AssetStore _store;
+
+    public AssetTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Eggs"));
+        Directory.CreateDirectory(Path.Combine(_root, "sounds"));
+        Directory.CreateDirectory(Path.Combine(_root, "text"));
+        WritePng("Eggs/egg2", 204, 200);
+        WritePng("Eggs/egg10", 204, 200);
+        File.WriteAllText(Path.Combine(_root, "Eggs/egg2.sprite.json"), "{\"pixelsPerUnit\":400,\"pivotX\":0.5,\"pivotY\":0.25}");
+        WritePng("ScoreFont", 100, 20);
+        File.WriteAllText(Path.Combine(_root, "ScoreFont.sheet.json"),
+            "{\"pixelsPerUnit\":100,\"frames\":[{\"name\":\"0\",\"x\":0,\"y\":0,\"w\":10,\"h\":20},{\"name\":\"1\",\"x\":10,\"y\":0,\"w\":10,\"h\":20}]}");
+        File.WriteAllText(Path.Combine(_root, "text/words.txt"), "hello");
+        WriteWav("sounds/pop", 22050, 11025);
+        _store = new AssetStore(_root);
+    }
+
+    public void Dispose() { try { Directory.Delete(_root, true); } catch { } }
+
+    private void WritePng(string rel, int w, int h)
+    {
+        var b = new byte[33];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(b, 0);
+        b[16] = (byte)(w >> 24); b[17] = (byte)(w >> 16); b[18] = (byte)(w >> 8); b[19] = (byte)w;
+        b[20] = (byte)(h >> 24); b[21] = (byte)(h >> 16); b[22] = (byte)(h >> 8); b[23] = (byte)h;
+        File.WriteAllBytes(Path.Combine(_root, rel + ".png"), b);
+    }
+
+    private void WriteWav(string rel, int rate, int samples)
+    {
+        using var w = new BinaryWriter(File.Create(Path.Combine(_root, rel + ".wav")));
+        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(samples * 2); w.Write(new byte[samples * 2]);
+    }
+
+    [Fact]
+    public void A_sprite_carries_its_pixel_size_pivot_and_pixels_per_unit()
+    {
+        var s = _store.Load<Sprite>("Eggs/egg2")!;
+        Assert.Equal(204, s.rect.width);
+        Assert.Equal(0.51f, s.size.X, 4);
+        Assert.Equal(0.25f, s.pivot.Y);
+        var plain = _store.Load<Sprite>("Eggs/egg10")!;
+        Assert.Equal(2.04f, plain.size.X, 4); // 100 pixels per unit by default
+    }
+
+    [Fact]
+    public void Sheets_cut_into_named_frames_and_folders_list_in_natural_order()
+    {
+        var frames = _store.LoadAllSprites("ScoreFont");
+        Assert.Equal(["0", "1"], frames.Select(f => f.name));
+        Assert.Equal(10, frames[1].rect.x);
+        Assert.Same(_store.Load<Sprite>("ScoreFont/1")!.TexturePath, frames[1].TexturePath);
+        Assert.Equal(["egg2", "egg10"], _store.LoadAllSprites("Eggs").Select(s => s.name));
+    }
+
+    [Fact]
+    public void Texts_and_clips_load_by_path_and_misses_give_null()
+    {
+        Assert.Equal("hello", _store.Load<TextAsset>("text/words")!.text);
+        var clip = _store.Load<AudioClip>("sounds/pop")!;
+        Assert.Equal(0.5f, clip.length, 3);
+        Assert.Null(_store.Load<Sprite>("Eggs/none"));
+        Assert.Null(_store.Load<TextAsset>("text/none"));
+        Assert.Single(_store.LoadAllAudio("sounds"));
+    }
+}
