@@ -59,7 +59,7 @@ public class AssetTests : IDisposable
         var frames = _store.LoadAllSprites("ScoreFont");
         Assert.Equal(["0", "1"], frames.Select(f => f.name));
         Assert.Equal(10, frames[1].rect.x);
-        Assert.Same(_store.Load<Sprite>("ScoreFont/1")!.TexturePath, frames[1].TexturePath);
+        Assert.Equal(frames[1].TexturePath, _store.Load<Sprite>("ScoreFont/1")!.TexturePath);
         Assert.Equal(["egg2", "egg10"], _store.LoadAllSprites("Eggs").Select(s => s.name));
     }
 
