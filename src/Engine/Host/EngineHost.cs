@@ -70,6 +70,7 @@ public sealed class EngineHost : IDisposable
     public AssetStore Assets { get; }
     public string? DataDirectory { get; }
     internal FrameClockState Clock { get; private set; }
+    internal PhysicsWorld Physics { get; } = new();
     public Scene ActiveScene => _activeScene;
     public bool IsDisposed { get; private set; }
 
@@ -105,6 +106,9 @@ public sealed class EngineHost : IDisposable
             UIEvents.Process();
 
             RunPendingStarts();
+
+            // Physics before the per-frame steps: bodies move, trigger contacts are reported.
+            Physics.Step(Time.deltaTime);
 
             foreach (var b in _behaviours.ToArray())
             {
