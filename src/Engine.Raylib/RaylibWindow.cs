@@ -157,6 +157,11 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
             Raylib.DrawCircleSector(centerPx, r, -90, -90 + 360 * item.Fill, 48, tint);
             return;
         }
+        if (item.IsUi && sprite is null && (item.CornerRadius > 0 || item.BorderWidth > 0))
+        {
+            DrawRoundedBox(item, dest);
+            return;
+        }
         if (sprite?.TexturePath is null || !TryTexture(sprite.TexturePath, out var tex))
         {
             if (sprite is null && !item.IsUi) return;
@@ -173,6 +178,24 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
         if (item.FlipX) src.Width = -src.Width;
         if (item.FlipY) src.Height = -src.Height;
         Raylib.DrawTexturePro(tex, src, dest, origin, -item.Rotation, tint);
+    }
+
+    /// <summary>A plain panel with rounded corners and an optional outline (rotation is not applied).</summary>
+    private static void DrawRoundedBox(DrawItem item, RRect centred)
+    {
+        var rect = new RRect(centred.X - centred.Width / 2, centred.Y - centred.Height / 2, centred.Width, centred.Height);
+        float shorter = MathF.Max(1f, MathF.Min(rect.Width, rect.Height));
+        float roundness = Math.Clamp(2f * item.CornerRadius / shorter, 0f, 1f);
+        const int segments = 12;
+        if (item.Color.a > 0) Raylib.DrawRectangleRounded(rect, roundness, segments, ToR(item.Color));
+        if (item.BorderWidth > 0 && item.BorderColor.a > 0)
+        {
+            float w = MathF.Min(item.BorderWidth, shorter / 2);
+            var inner = new RRect(rect.X + w / 2, rect.Y + w / 2, rect.Width - w, rect.Height - w);
+            float innerShorter = MathF.Max(1f, MathF.Min(inner.Width, inner.Height));
+            float innerRound = Math.Clamp(2f * MathF.Max(0, item.CornerRadius - w / 2) / innerShorter, 0f, 1f);
+            Raylib.DrawRectangleRoundedLinesEx(inner, innerRound, segments, w, ToR(item.BorderColor));
+        }
     }
 
     private void DrawText(DrawItem item, Vector2 anchorPx, Vector2 boxPx, float sizePx)

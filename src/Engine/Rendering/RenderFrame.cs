@@ -30,6 +30,11 @@ public sealed class DrawItem
     public float Fill { get; init; } = 1f;
     public FillMethod FillMethod { get; init; }
     public Material? Material { get; init; }
+    /// <summary>Rounded corners of a plain UI rectangle, in screen pixels.</summary>
+    public float CornerRadius { get; init; }
+    public Color BorderColor { get; init; } = Color.clear;
+    /// <summary>Outline width of a plain UI rectangle, in screen pixels.</summary>
+    public float BorderWidth { get; init; }
     public int Order { get; init; }
     public float Z { get; init; }
     public long Creation { get; init; }
@@ -100,13 +105,14 @@ internal static class RenderCollector
                 foreach (var c in go.Components)
                 {
                     if (c._destroyed) continue;
-                    if (c is Image img && img.enabled && img.color.a > 0)
+                    if (c is Image img && img.enabled && (img.color.a > 0 || (img.borderWidth > 0 && img.borderColor.a > 0)))
                         frame.Ui.Add(new DrawItem
                         {
                             Kind = DrawKind.Sprite, IsUi = true, Sprite = img.sprite, Center = box.Center, Size = box.Size,
                             Rotation = box.Rotation, Color = img.color, Fill = img.type == ImageType.Filled ? Mathf.Clamp01(img.fillAmount) : 1f,
                             FillMethod = img.fillMethod, Material = img.material, ObjectName = go.name, Order = canvas.sortingOrder,
-                            FlipX = img.flipX,
+                            FlipX = img.flipX, CornerRadius = img.cornerRadius * box.Scale,
+                            BorderColor = img.borderColor, BorderWidth = img.borderWidth * box.Scale,
                         });
                     else if (c is Text t && t.enabled && !string.IsNullOrEmpty(t.text) && t.color.a > 0)
                         frame.Ui.Add(new DrawItem

@@ -21,6 +21,11 @@ public sealed class Image : Graphic
     public FillMethod fillMethod { get; set; } = FillMethod.Radial360;
     public float fillAmount { get; set; } = 1f;
     public bool flipX { get; set; }
+    /// <summary>Corner radius in canvas units of an image without a sprite (a rounded panel); 0 draws square corners.</summary>
+    public float cornerRadius { get; set; }
+    /// <summary>Outline drawn inside the edge of an image without a sprite; a width of 0 draws none.</summary>
+    public Color borderColor { get; set; } = Color.clear;
+    public float borderWidth { get; set; }
 }
 
 /// <summary>A text label; <see cref="fontSize"/> is in canvas units.</summary>
