@@ -1,0 +1,74 @@
+using DinoHatchery.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace DinoHatchery.Services;
+
+/// <summary>
+/// The tables of the cloud database, as numbered steps. The file records the last step it has
+/// (SQLite's user version); opening it runs the missing steps in one write transaction, so two
+/// processes that start together never both build the same table. New tables are added as a
+/// new step at the end; a step that has shipped is never changed.
+/// </summary>
+public static class CloudSchema
+{
+    private static readonly string[] Steps =
+    [
+        // 1: remote configuration as the operator sets it, and the analytics event log.
+        """
+        CREATE TABLE IF NOT EXISTS remote_config (
+            key         TEXT PRIMARY KEY NOT NULL,
+            value       TEXT NOT NULL,
+            updated_utc TEXT NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS analytics_events (
+            id          INTEGER PRIMARY KEY AUTOINCREMENT,
+            time_utc    TEXT NOT NULL,
+            install_id  TEXT NOT NULL,
+            name        TEXT NOT NULL,
+            parameters  TEXT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS analytics_events_by_install ON analytics_events (install_id, id);
+        """,
+    ];
+
+    /// <summary>The step this build brings a database up to.</summary>
+    public static int CurrentVersion => Steps.Length;
+
+    internal static void Upgrade(SqliteConnection c)
+    {
+        if (ReadVersion(c) >= CurrentVersion) return;
+        Execute(c, "BEGIN IMMEDIATE;");
+        try
+        {
+            // Read again under the write lock: another process may have just done it.
+            int version = ReadVersion(c);
+            for (int step = version; step < Steps.Length; step++)
+                Execute(c, Steps[step]);
+            if (version < CurrentVersion)
+                Execute(c, $"PRAGMA user_version = {CurrentVersion};"); // a pragma takes no parameter; the number is ours
+            Execute(c, "COMMIT;");
+        }
+        catch
+        {
+            try { Execute(c, "ROLLBACK;"); } catch (SqliteException) { /* already rolled back by SQLite */ }
+            throw;
+        }
+    }
+
+    internal static int ReadVersion(SqliteConnection c)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA user_version;";
+        int version = Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        if (version > CurrentVersion)
+            Log.Info($"cloud database has tables of a newer build (step {version}, this build knows {CurrentVersion}); using the ones it knows");
+        return version;
+    }
+
+    private static void Execute(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+}

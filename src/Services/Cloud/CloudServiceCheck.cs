@@ -1,0 +1,90 @@
+using DinoHatchery.Engine;
+
+namespace DinoHatchery.Services;
+
+/// <summary>The answer of the service check.</summary>
+public enum DependencyStatus
+{
+    Available,
+    /// <summary>The app was started with every online feature off.</summary>
+    UnavailableOffline,
+    /// <summary>The cloud database cannot be opened.</summary>
+    UnavailableDatabase,
+}
+
+/// <summary>The cloud as the game holds it once the check has passed.</summary>
+public interface ICloudApp : IDisposable
+{
+    /// <summary>The random identifier of this install.</summary>
+    string InstallId { get; }
+    IRemoteConfig RemoteConfig { get; }
+    IAnalytics Analytics { get; }
+}
+
+public sealed record ServiceCheckResult(DependencyStatus Status, ICloudApp? App, string Detail);
+
+/// <summary>The check the game starts its online features with.</summary>
+public interface ICloudServiceCheck
+{
+    /// <summary>Checks, and prepares where it can, what the online features need. The task never faults.</summary>
+    Task<ServiceCheckResult> CheckAndFixDependenciesAsync();
+}
+
+/// <summary>The cloud on the embedded database in the user's data folder.</summary>
+public sealed class CloudApp : ICloudApp
+{
+    private readonly SqliteAnalytics _analytics;
+
+    public CloudApp(CloudDatabase database, string installId, TimeProvider? clock = null)
+    {
+        Database = database;
+        InstallId = installId;
+        RemoteConfig = new SqliteRemoteConfig(database, clock);
+        _analytics = new SqliteAnalytics(database, installId, clock);
+    }
+
+    public CloudDatabase Database { get; }
+    public string InstallId { get; }
+    public IRemoteConfig RemoteConfig { get; }
+    public IAnalytics Analytics => _analytics;
+
+    public void Dispose()
+    {
+        _analytics.Dispose();
+        Database.Dispose();
+    }
+}
+
+/// <summary>
+/// Opens the cloud database in the data folder. Fails when the app runs offline or the database
+/// cannot be opened; without a data folder the cloud lives in memory for this run.
+/// </summary>
+public sealed class SqliteCloudServiceCheck(string? dataDirectory, bool offline, TimeProvider? clock = null) : ICloudServiceCheck
+{
+    public Task<ServiceCheckResult> CheckAndFixDependenciesAsync()
+    {
+        if (offline)
+            return Task.FromResult(new ServiceCheckResult(DependencyStatus.UnavailableOffline, null, "started offline"));
+        try
+        {
+            if (dataDirectory is null)
+            {
+                Log.Info("no data folder: the cloud lives in memory for this run");
+                var memory = CloudDatabase.OpenInMemory();
+                return Task.FromResult(new ServiceCheckResult(DependencyStatus.Available, new CloudApp(memory, InstallIdentity.NewId(), clock), "in memory"));
+            }
+            var path = Path.Combine(dataDirectory, CloudDatabase.FileName);
+            if (!CloudDatabase.TryOpen(path, out var db, out var error))
+            {
+                Log.Warning(error);
+                return Task.FromResult(new ServiceCheckResult(DependencyStatus.UnavailableDatabase, null, error));
+            }
+            var app = new CloudApp(db!, InstallIdentity.LoadOrCreate(dataDirectory), clock);
+            return Task.FromResult(new ServiceCheckResult(DependencyStatus.Available, app, path));
+        }
+        catch (Exception ex)
+        {
+            return Task.FromResult(new ServiceCheckResult(DependencyStatus.UnavailableDatabase, null, ex.Message));
+        }
+    }
+}
