@@ -1,9 +1,146 @@
 using System.CommandLine;
+using DinoHatchery.Game;
+using DinoHatchery.Services;
 
 namespace DinoHatchery.App;
 
-/// <summary>Commands for the people who run the game's services (filled in with the cloud store).</summary>
+/// <summary>
+/// Commands for the people who run the game's cloud: they write and read the same database the
+/// game uses (cloud.db in the user's data folder), as a web console would.
+///   remote-config set KEY VALUE | unset KEY | list
+///   analytics tail [N]
+/// Games pick up remote values at their next start.
+/// </summary>
 public static class OperatorCommands
 {
-    public static void AddTo(RootCommand root, Func<string> dataDirectory) { _ = root; _ = dataDirectory; }
+    public static void AddTo(RootCommand root, Func<string> dataDirectory)
+    {
+        root.Subcommands.Add(RemoteConfigCommand(dataDirectory));
+        root.Subcommands.Add(AnalyticsCommand(dataDirectory));
+    }
+
+    private static Command RemoteConfigCommand(Func<string> dataDirectory)
+    {
+        var key = new Argument<string>("KEY") { Description = "The remote key, for example NUM_CONTINUE" };
+        var value = new Argument<string>("VALUE") { Description = "The value as text (\"true\", \"3\", \"1.5\", ...)" };
+        var set = new Command("set", "Set a remote value (games read it from their next start)") { key, value };
+        set.SetAction(r => WithDatabase(dataDirectory, db => Set(db, r.GetValue(key)!, r.GetValue(value) ?? "")));
+
+        var unsetKey = new Argument<string>("KEY") { Description = "The remote key" };
+        var unset = new Command("unset", "Remove a remote value, so games read their in-app default again") { unsetKey };
+        unset.SetAction(r => WithDatabase(dataDirectory, db => Unset(db, r.GetValue(unsetKey)!)));
+
+        var list = new Command("list", "List every key with the value games read and where it comes from");
+        list.SetAction(_ => WithDatabase(dataDirectory, List));
+
+        return new Command("remote-config", "Read and write the remote configuration") { set, unset, list };
+    }
+
+    private static Command AnalyticsCommand(Func<string> dataDirectory)
+    {
+        var count = new Argument<int>("N") { Description = "How many events", DefaultValueFactory = _ => 20 };
+        var tail = new Command("tail", "Print the last N analytics events, oldest first") { count };
+        tail.SetAction(r => WithDatabase(dataDirectory, db => Tail(db, r.GetValue(count))));
+        return new Command("analytics", "Read the analytics event log") { tail };
+    }
+
+    private static int WithDatabase(Func<string> dataDirectory, Func<CloudDatabase, int> work)
+    {
+        var path = Path.Combine(dataDirectory(), CloudDatabase.FileName);
+        if (!CloudDatabase.TryOpen(path, out var db, out var error))
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        using (db)
+        {
+            try { return work(db!); }
+            catch (Exception ex)
+            {
+                Console.Error.WriteLine($"cloud database {path}: {ex.Message}");
+                return 1;
+            }
+        }
+    }
+
+    private static int Set(CloudDatabase db, string key, string value)
+    {
+        var defaults = FirebaseHelper.ConfigDefaultTable();
+        if (!new RemoteConfigConsole(db).Set(key, value, out var error))
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        if (!defaults.TryGetValue(key, out var inApp))
+            Console.Error.WriteLine($"note: {key} has no in-app default; only scene switches that name it read it");
+        else if (!FitsKind(inApp, value))
+            Console.Error.WriteLine($"warning: \"{value}\" does not read as {KindOf(inApp)}; games keep their own default for {key}");
+        Console.WriteLine($"{key} = {value}");
+        return 0;
+    }
+
+    private static int Unset(CloudDatabase db, string key)
+    {
+        if (new RemoteConfigConsole(db).Unset(key)) Console.WriteLine($"{key} removed; games read the in-app default");
+        else Console.WriteLine($"{key} was not set");
+        return 0;
+    }
+
+    private static int List(CloudDatabase db)
+    {
+        var set = new RemoteConfigConsole(db).List().ToDictionary(v => v.Key, StringComparer.Ordinal);
+        var defaults = FirebaseHelper.ConfigDefaultTable();
+        var rows = new List<(string Key, string Value, string Source)>();
+        foreach (var (key, inApp) in defaults)
+        {
+            rows.Add(set.Remove(key, out var op)
+                ? (key, op.Value, $"set {op.Updated.UtcDateTime:yyyy-MM-dd HH:mm}Z (in-app {RemoteConfigValue.TextOf(inApp)})")
+                : (key, RemoteConfigValue.TextOf(inApp), "in-app default"));
+        }
+        foreach (var op in set.Values.OrderBy(v => v.Key, StringComparer.Ordinal))
+            rows.Add((op.Key, op.Value, $"set {op.Updated.UtcDateTime:yyyy-MM-dd HH:mm}Z (no in-app default)"));
+
+        int keyWidth = rows.Max(r => r.Key.Length);
+        int valueWidth = Math.Min(40, rows.Max(r => Shown(r.Value).Length));
+        foreach (var (key, value, source) in rows)
+            Console.WriteLine($"{key.PadRight(keyWidth)}  {Shown(value).PadRight(valueWidth)}  {source}");
+        return 0;
+    }
+
+    private static int Tail(CloudDatabase db, int count)
+    {
+        if (count < 1)
+        {
+            Console.Error.WriteLine("N must be 1 or more");
+            return 1;
+        }
+        var events = AnalyticsTable.Tail(db, count);
+        if (events.Count == 0) Console.WriteLine("no events yet");
+        foreach (var e in events) Console.WriteLine(e);
+        return 0;
+    }
+
+    /// <summary>Values shown on one line: empty as "", line breaks escaped.</summary>
+    private static string Shown(string value) =>
+        value.Length == 0 ? "\"\"" : value.Replace("\r", "\\r").Replace("\n", "\\n");
+
+    private static bool FitsKind(object inApp, string value)
+    {
+        var v = RemoteConfigValue.FromRemote(value);
+        return inApp switch
+        {
+            bool => v.TryGetBoolean(out _, out _),
+            int => v.TryGetInt32(out _),
+            float => v.TryGetSingle(out _),
+            _ => true,
+        };
+    }
+
+    private static string KindOf(object inApp) => inApp switch
+    {
+        bool => "a boolean (true/false, 1/0, yes/no, on/off)",
+        int => "a whole number",
+        float => "a number",
+        _ => "text",
+    };
 }
