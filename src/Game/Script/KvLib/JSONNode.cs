@@ -11,7 +11,8 @@ namespace DinoHatchery.Game;
 /// number, taking it as an array or object, setting a key under it) puts the value there.
 /// So <c>record["score"].AsInt</c> on a record without "score" answers 0 and adds
 /// "score": "0", which the next save then writes. Taking a missing key as a text
-/// (<c>record["name"].AsText</c>) answers null and adds nothing.
+/// (<c>record["name"].AsText</c>) answers null and adds nothing. Test for a missing node with
+/// <c>== null</c>; <c>is null</c> looks at the reference and sees the placeholder.
 ///
 /// Two stored forms: the binary record form (<see cref="SaveToBase64"/>, <see cref="LoadFromBase64"/>)
 /// and the record text form (<see cref="ToString"/>, <see cref="Parse"/>). Numbers are written
