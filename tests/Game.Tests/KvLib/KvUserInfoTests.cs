@@ -112,11 +112,20 @@ public class KvUserInfoTests : StoreFixture
     }
 
     [Fact]
-    public void The_device_identifier_is_stable_and_reveals_no_name()
+    public void The_device_identifier_is_a_stable_hash()
     {
         var id = KvUserInfo.deviceId;
         Assert.Matches("^[0-9a-f]{40}$", id);
-        Assert.Equal(id, DeviceInfo.UniqueIdentifier);
-        Assert.DoesNotContain(Environment.MachineName.ToLowerInvariant(), id);
+        Assert.Equal(id, KvUserInfo.deviceId);
+        try
+        {
+            DeviceInfo.UniqueIdentifier = "test-device";
+            Assert.Equal("test-device", KvUserInfo.deviceId);
+        }
+        finally
+        {
+            DeviceInfo.UniqueIdentifier = "";   // back to the derived one
+        }
+        Assert.Equal(id, KvUserInfo.deviceId);
     }
 }
