@@ -33,6 +33,7 @@ public sealed class ScriptedInput : IInputSource
     private bool _pressed, _released;
     private readonly List<KeyCode> _keys = new();
     private string _typed = "";
+    private float _scroll;
 
     public ScriptedInput MoveTo(Vector2 screenPos) { _position = screenPos; return this; }
     public ScriptedInput Press(Vector2 screenPos) { _position = screenPos; _down = true; _pressed = true; return this; }
@@ -40,6 +41,8 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Release(Vector2 screenPos) { _position = screenPos; return Release(); }
     public ScriptedInput Key(KeyCode key) { _keys.Add(key); return this; }
     public ScriptedInput Type(string text) { _typed += text; return this; }
+    /// <summary>Turns the mouse wheel; positive is away from the player (scrolls up).</summary>
+    public ScriptedInput Scroll(float notches) { _scroll += notches; return this; }
 
     public InputSnapshot Poll()
     {
@@ -51,10 +54,12 @@ public sealed class ScriptedInput : IInputSource
             Released = _released,
             KeysPressed = _keys.ToArray(),
             TypedText = _typed,
+            ScrollDelta = _scroll,
         };
         _pressed = _released = false;
         _keys.Clear();
         _typed = "";
+        _scroll = 0;
         return s;
     }
 }

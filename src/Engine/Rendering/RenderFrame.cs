@@ -35,6 +35,8 @@ public sealed class DrawItem
     public Color BorderColor { get; init; } = Color.clear;
     /// <summary>Outline width of a plain UI rectangle, in screen pixels.</summary>
     public float BorderWidth { get; init; }
+    /// <summary>UI only: the screen rectangle (pixels, origin bottom-left) outside which nothing of the item shows; null for none.</summary>
+    public Rect? Clip { get; init; }
     public int Order { get; init; }
     public float Z { get; init; }
     public long Creation { get; init; }
@@ -100,8 +102,11 @@ internal static class RenderCollector
         foreach (var canvas in canvases.OrderBy(c => c.sortingOrder).ThenBy(c => c.gameObject.CreationIndex))
         {
             if (canvas.gameObject.GetComponentInParent<Canvas>() is { } outer && !ReferenceEquals(outer, canvas)) continue;
+            var clips = new RectMask2D.Tracker();
             UILayout.Walk(canvas, (go, box) =>
             {
+                var clip = clips.Visit(go, box);
+                if (clip is { } cr && !RectMask2D.Overlaps(cr, box)) return;
                 foreach (var c in go.Components)
                 {
                     if (c._destroyed) continue;
@@ -112,14 +117,14 @@ internal static class RenderCollector
                             Rotation = box.Rotation, Color = img.color, Fill = img.type == ImageType.Filled ? Mathf.Clamp01(img.fillAmount) : 1f,
                             FillMethod = img.fillMethod, Material = img.material, ObjectName = go.name, Order = canvas.sortingOrder,
                             FlipX = img.flipX, CornerRadius = img.cornerRadius * box.Scale,
-                            BorderColor = img.borderColor, BorderWidth = img.borderWidth * box.Scale,
+                            BorderColor = img.borderColor, BorderWidth = img.borderWidth * box.Scale, Clip = clip,
                         });
                     else if (c is Text t && t.enabled && !string.IsNullOrEmpty(t.text) && t.color.a > 0)
                         frame.Ui.Add(new DrawItem
                         {
                             Kind = DrawKind.Text, IsUi = true, Text = t.text, Center = box.Center, Size = box.Size,
                             Rotation = box.Rotation, Color = t.color, FontSize = t.fontSize * box.Scale, Alignment = t.alignment,
-                            OutlineColor = t.outlineColor, ObjectName = go.name, Order = canvas.sortingOrder,
+                            OutlineColor = t.outlineColor, ObjectName = go.name, Order = canvas.sortingOrder, Clip = clip,
                         });
                 }
             });

@@ -112,6 +112,19 @@ public static class UIEvents
 
     internal static void Reset() { _pressed = null; PressStartedOverUI = false; }
 
+    /// <summary>
+    /// Lets go of the control held by the pointer without a click, as when a scroll view takes
+    /// over the drag that began on one of its items.
+    /// </summary>
+    public static void CancelPress()
+    {
+        var p = _pressed;
+        _pressed = null;
+        if (p is null || !EngineObject.IsLive(p)) return;
+        p.IsPressed = false;
+        try { p.OnPointerUp(Input.pointerPosition); } catch (Exception ex) { Log.Exception(ex, "pointer up"); }
+    }
+
     /// <summary>Whether the pointer is over any element that catches it.</summary>
     public static bool IsPointerOverUI() => HitTest(Input.pointerPosition) is not null;
 
@@ -128,7 +141,7 @@ public static class UIEvents
             {
                 foreach (var c in go.Components)
                 {
-                    if (c is Graphic g && !g._destroyed && g.enabled && g.raycastTarget && box.Contains(screen))
+                    if (c is Graphic g && !g._destroyed && g.enabled && g.raycastTarget && box.Contains(screen) && !RectMask2D.Clips(go, screen))
                     {
                         hit = go;
                         break;
