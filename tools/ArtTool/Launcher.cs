@@ -25,7 +25,7 @@ internal static class Launcher
         WriteNest();
     }
 
-    /// <summary>The Y-shaped wooden fork, 1.9 x 1.6 units; the prong tips sit at x = -0.78 and 0.78, y = 0.68 from its centre.</summary>
+    /// <summary>The Y-shaped wooden fork, 1.9 x 1.6 units; the prong tips sit at x = -0.68 and 0.68, y = 0.58 from its centre.</summary>
     private static void WriteFork()
     {
         using var pic = new Pic(380, 320);
