@@ -232,16 +232,16 @@ internal static class Effects
             float t = f / 7f;
             float cx = size / 2f, cy = size / 2f;
             float fire = Math.Clamp(1.2f - t * 1.1f, 0, 1);
-            float radius = 40 + 70 * MathF.Sqrt(t);
+            float radius = 36 + 50 * MathF.Sqrt(t);
             // smoke puffs drift out and fade in the late frames
             for (int i = 0; i < 9; i++)
             {
                 double a = 2 * Math.PI * i / 9 + rng.NextDouble() * 0.4;
                 float d = radius * (0.55f + 0.35f * t);
-                float pr = radius * (0.35f + 0.12f * (float)rng.NextDouble()) * (0.6f + 0.6f * t);
-                var col = Mix(Hex("#FF8A1F"), Hex("#7A7285"), Math.Clamp(t * 1.6f, 0, 1));
+                float pr = radius * (0.35f + 0.12f * (float)rng.NextDouble()) * (0.6f + 0.3f * t);
+                var col = Mix(Hex("#FF8A1F"), Hex("#B8AEC4"), Math.Clamp(t * 1.6f, 0, 1));
                 using var puff = Splat(rng, cx + (float)Math.Cos(a) * d, cy + (float)Math.Sin(a) * d - t * 20, pr, 8, 0.18f);
-                using var paint = Fill(Alpha(col, Math.Clamp(1.25f - t, 0, 1)));
+                using var paint = Fill(Alpha(col, Math.Clamp(1.15f - t * 1.05f, 0, 1)));
                 c.DrawPath(puff, paint);
                 using var ink = Stroke(Alpha(InkBlack, Math.Clamp(1.1f - t, 0, 1) * 0.8f), 5);
                 c.DrawPath(puff, ink);
