@@ -8,5 +8,13 @@ public static class SceneCatalog
     public static void RegisterAll()
     {
         SceneManager.Register("Placeholder", PlaceholderScene.Build);
+        SceneManager.Register("HDOriginGamePlay1", PlayScenes.BuildClassic);
+        SceneManager.Register("HDOriginGamePlay2", PlayScenes.BuildTimer);
+        SceneManager.Register("HDOriginGamePlay3", PlayScenes.BuildStomped);
+        SceneManager.Register("HDOriginGamePlay4", PlayScenes.BuildFossil);
+        SceneManager.Register("HDGamePlay1", PlayScenes.BuildClassic);
+        SceneManager.Register("HDGamePlay2", PlayScenes.BuildTimer);
+        SceneManager.Register("HDGamePlay3", PlayScenes.BuildStomped);
+        SceneManager.Register("HDGamePlay4", PlayScenes.BuildFossil);
     }
 }
