@@ -23,6 +23,7 @@ public static class PlayScenes
     public const float LAUNCHER_Y = -3.9f;
     /// <summary>Inner edge of a wall for a 9-column field.</summary>
     public const float WALL_INNER_X = 2.295f;
+    public const float GROUND_TOP_Y = -3.2f;
 
     public static void BuildClassic() => Build(GAMEPLAY.MODE_CLASIC);
     public static void BuildTimer() => Build(GAMEPLAY.MODE_TIMER);
@@ -47,18 +48,21 @@ public static class PlayScenes
         var cameraControl = camObject.AddComponent<CameraControl>();
         cameraControl.cam = camera;
 
-        Sprite("Background", null, new Vector3(0, 1.5f, 5f), PlaceholderArt.Block("background", 1000, 1600), Color.FromBytes(44, 96, 104), -10);
+        Sprite("Background", null, new Vector3(0, 1.5f, 5f), FieldArt.Load("Field/background", 1000, 1600), Color.FromBytes(44, 96, 104), -10);
+        Sprite("Ground", null, new Vector3(0, GROUND_TOP_Y, 4f), FieldArt.Load("Field/ground", 1000, 220), Color.FromBytes(96, 80, 56), -9);
 
         var bg = new GameObject("BgControl");
         var bgControl = bg.AddComponent<BgControl>();
-        bgControl.leftWall = Sprite("LeftWall", bg.transform, new Vector3(-WALL_INNER_X - 0.15f, 1.5f, 1f), PlaceholderArt.Block("wall", 30, 1400), Color.FromBytes(120, 96, 70), 1).transform;
-        bgControl.rightWall = Sprite("RightWall", bg.transform, new Vector3(WALL_INNER_X + 0.15f, 1.5f, 1f), PlaceholderArt.Block("wall", 30, 1400), Color.FromBytes(120, 96, 70), 1).transform;
+        var leftArt = FieldArt.Load("Field/wallLeft", 30, 1400);
+        var rightArt = FieldArt.Load("Field/wallRight", 30, 1400);
+        bgControl.leftWall = Sprite("LeftWall", bg.transform, new Vector3(-WALL_INNER_X - leftArt.size.X / 2, 1.5f, 1f), leftArt, Color.FromBytes(120, 96, 70), 1).transform;
+        bgControl.rightWall = Sprite("RightWall", bg.transform, new Vector3(WALL_INNER_X + rightArt.size.X / 2, 1.5f, 1f), rightArt, Color.FromBytes(120, 96, 70), 1).transform;
 
         // The effect manager is created before the field, which loads crack sprites when it is created.
         new GameObject("EffectManager").AddComponent<EffectManager>();
 
         var limit = Marker("limitPos", LIMIT_Y);
-        Sprite("LimitLine", limit.transform, Vector3.Zero, PlaceholderArt.Block("limit", 460, 4), Color.FromBytes(230, 70, 60, 200), 2);
+        Sprite("LimitLine", limit.transform, Vector3.Zero, FieldArt.Load("Field/limitLine", 460, 4), Color.FromBytes(230, 70, 60, 200), 0);
         var slow = Marker("slowPoint", SLOW_Y);
         var slowest = Marker("slowestPoint", SLOWEST_Y);
         var creater = Marker("CreaterPoint", CREATION_Y);
@@ -77,12 +81,17 @@ public static class PlayScenes
         Manameter? meter = null;
         if (mode == GAMEPLAY.MODE_STOMBED) meter = new GameObject("Manameter").AddComponent<Manameter>();
 
-        var foot = Sprite("BigFoot", null, new Vector3(0, 10.5f, -0.5f), PlaceholderArt.Block("foot", 300, 200), Color.FromBytes(96, 140, 70), 3);
+        // The mother's foot waits above the view; it comes down with a crushed field.
+        var foot = new GameObject("BigFoot");
+        foot.transform.position = new Vector3(0, 10.5f, -0.5f);
+        var footRenderer = foot.AddComponent<SpriteRenderer>();
+        footRenderer.sprite = FieldArt.LoadOptional("Field/foot");
+        footRenderer.sortingOrder = 3;
 
         var fieldObject = new GameObject("EggMatrix");
         fieldObject.transform.position = new Vector3(0, FIELD_START_Y, 0);
         var lowest = new GameObject("lowestPos", fieldObject.transform);
-        var ceiling = Sprite("Ceiling", fieldObject.transform, new Vector3(0, 60f, -0.41f), PlaceholderArt.Block("ceiling", 760, 24), Color.FromBytes(104, 70, 44), 1);
+        var ceiling = Sprite("Ceiling", fieldObject.transform, new Vector3(0, 60f, -0.41f), FieldArt.Load("Field/ceiling", 760, 24), Color.FromBytes(104, 70, 44), 1);
         ceiling.SetActive(mode is GAMEPLAY.MODE_TIMER or GAMEPLAY.MODE_STOMBED);
 
         var field = fieldObject.AddComponent<EggMatrix>();
@@ -115,7 +124,7 @@ public static class PlayScenes
         go.transform.localPosition = localPos;
         var r = go.AddComponent<SpriteRenderer>();
         r.sprite = sprite;
-        r.color = color;
+        r.color = FieldArt.Tint(sprite, color);
         r.sortingOrder = order;
         return go;
     }
@@ -125,14 +134,14 @@ public static class PlayScenes
         var root = new GameObject("ShooterRoot");
         var launcher = new GameObject("Shooter", root.transform);
         launcher.transform.localPosition = new Vector3(0, LAUNCHER_Y, 0);
-        Sprite("Sling", launcher.transform, new Vector3(0, -0.35f, 0.5f), PlaceholderArt.Block("sling", 90, 40), Color.FromBytes(150, 100, 60), 1);
+        Sprite("Slingshot", launcher.transform, new Vector3(0, -0.45f, 0.5f), FieldArt.Load("Launcher/slingshot", 90, 40), Color.FromBytes(150, 100, 60), 1);
 
         var eggSprites = launcher.AddComponent<SpritesHolder>();
         eggSprites.eggCrackLoad = false;
-        eggSprites.lstHolder = Enumerable.Range(0, 20).Select(PlaceholderArt.EggSprite).ToArray();
+        eggSprites.lstHolder = Enumerable.Range(0, 20).Select(FieldArt.EggSprite).ToArray();
         var bonusSprites = new GameObject("SpecEggList", launcher.transform).AddComponent<SpritesHolder>();
         bonusSprites.eggCrackLoad = false;
-        bonusSprites.lstHolder = Enumerable.Range(1, 10).Select(i => PlaceholderArt.Block("bonus" + i, 24, 24)).ToArray();
+        bonusSprites.lstHolder = Enumerable.Range(1, 10).Select(FieldArt.BonusSprite).ToArray();
 
         var shooter = launcher.AddComponent<Shooter>();
         shooter.eggListHolder = eggSprites;
@@ -142,11 +151,13 @@ public static class PlayScenes
 
     private static void BuildCharacters()
     {
-        var dinoObject = Sprite("Dino", null, new Vector3(-1.65f, -4.2f, 0.2f), PlaceholderArt.Block("dino", 80, 70), Color.FromBytes(90, 170, 80), 1);
+        var dinoObject = Sprite("Dino", null, new Vector3(-1.75f, -4.25f, 0.2f), FieldArt.Load("Characters/dino", 80, 70), Color.FromBytes(90, 170, 80), 1);
+        dinoObject.transform.localScale = new Vector3(0.7f, 0.7f, 1f);
         var dino = dinoObject.AddComponent<Dino>();
         dino.crushPos = Marker("DinoCrushPos", -9f).transform;
 
-        var house = Sprite("KroneyHouse", null, new Vector3(1.8f, -4.1f, 0.2f), PlaceholderArt.Block("kroney", 70, 90), Color.FromBytes(230, 190, 90), 1);
+        var house = Sprite("KroneyHouse", null, new Vector3(1.85f, -4.1f, 0.2f), FieldArt.Load("ClockHouse/house", 70, 90), Color.FromBytes(230, 190, 90), 1);
+        house.transform.localScale = new Vector3(0.75f, 0.75f, 1f);
         house.AddComponent<KroneyHouse>();
     }
 
@@ -174,7 +185,7 @@ public static class PlayScenes
         var card = new GameObject("GameOverCard", parent);
         card.transform.position = new Vector3(0, 0.5f, -2f);
         var r = card.AddComponent<SpriteRenderer>();
-        r.sprite = PlaceholderArt.Block("card", 420, 140);
+        r.sprite = FieldArt.Load("Field/balloon", 420, 140);
         r.color = Color.FromBytes(20, 30, 40, 220);
         r.sortingOrder = 20;
         var text = new GameObject("Text", card.transform);
@@ -192,12 +203,13 @@ public static class PlayScenes
     private static Prefab EggTemplate(string name) => new(name, go =>
     {
         go.tag = "Egg";
-        go.AddComponent<SpriteRenderer>().sprite = PlaceholderArt.EggSprite(0);
+        go.AddComponent<SpriteRenderer>().sprite = FieldArt.EggSprite(0);
         var mark = new GameObject("dynamite", go.transform);
-        mark.transform.localPosition = new Vector3(0.12f, -0.12f, -0.000005f);
+        mark.transform.localPosition = new Vector3(0.1f, -0.1f, -0.000005f);
         var mr = mark.AddComponent<SpriteRenderer>();
-        mr.sprite = PlaceholderArt.Block("dynamite", 14, 14);
-        mr.color = Color.FromBytes(200, 30, 30);
+        mr.sprite = FieldArt.Load("Field/dynamite", 14, 14);
+        mr.color = FieldArt.Tint(mr.sprite, Color.FromBytes(200, 30, 30));
+        mark.transform.localScale = new Vector3(0.6f, 0.6f, 1f);
         mark.SetActive(false);
         var spec = new GameObject("spec", go.transform);
         spec.transform.localPosition = new Vector3(0, 0, -0.000005f);
@@ -213,8 +225,8 @@ public static class PlayScenes
     {
         go.tag = "Egg";
         var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = PlaceholderArt.Block("bomb", 48, 48);
-        r.color = Color.FromBytes(30, 30, 30);
+        r.sprite = FieldArt.Load("Field/bomb", 48, 48);
+        r.color = FieldArt.Tint(r.sprite, Color.FromBytes(30, 30, 30));
         go.AddComponent<EggScript>();
     });
 }

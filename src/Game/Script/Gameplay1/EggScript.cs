@@ -40,7 +40,7 @@ public class EggScript : Behaviour
             {
                 if (id >= 0 && id < sprites.Length) r.sprite = sprites[id];
                 else Log.Warning("no egg sprite for id " + id);
-                r.color = PlaceholderArt.EggTint(r.sprite, id);
+                r.color = FieldArt.EggTint(r.sprite, id);
             }
             ShowSprite();
         }

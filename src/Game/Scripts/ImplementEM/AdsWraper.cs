@@ -17,6 +17,8 @@ public partial class AdsWraper : Singleton<AdsWraper>
     public bool useTestAd;
     /// <summary>The primary network has a second, all-price rewarded unit (remote "USE_WATERFALL_AD_UNIT").</summary>
     public bool useWaterFallAdUnit = true;
+    /// <summary>The game runs in new-user mode; the field then also counts plays in a plain setting.</summary>
+    public static bool isNewUserComing;
 
     protected override void Awake()
     {
