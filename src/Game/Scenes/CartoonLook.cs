@@ -1,0 +1,71 @@
+using System.Numerics;
+using DinoHatchery.Engine;
+
+namespace DinoHatchery.Game;
+
+/// <summary>
+/// The game's cartoon look for screens built by code: warm cream cards with thick brown
+/// outlines, an orange title ribbon and chunky rounded buttons with outlined captions.
+/// </summary>
+public static class CartoonLook
+{
+    public static readonly Color Ink = Color.FromBytes(84, 52, 26);
+    public static readonly Color Outline = Color.FromBytes(74, 42, 18);
+    public static readonly Color Card = Color.FromBytes(255, 246, 222);
+    public static readonly Color Ribbon = Color.FromBytes(250, 158, 46);
+    public static readonly Color Go = Color.FromBytes(108, 196, 74);
+    public static readonly Color Stop = Color.FromBytes(236, 98, 76);
+    public static readonly Color Plain = Color.FromBytes(92, 170, 226);
+    public static readonly Color Dim = new(0.05f, 0.03f, 0.02f, 0.6f);
+
+    /// <summary>A see-through dark layer over the whole screen that keeps presses from reaching what is behind.</summary>
+    public static Image Dimmer(Transform parent)
+    {
+        var dim = new GameObject("Dim", parent);
+        dim.AddComponent<RectTransform>().Stretch();
+        var img = dim.AddComponent<Image>();
+        img.color = Dim;
+        return img;
+    }
+
+    /// <summary>A rounded cream card with a thick outline.</summary>
+    public static Image CardPanel(Transform parent, string name, Vector2 size, Vector2 offset = default) =>
+        UIFactory.Panel(parent, name, size, offset, Card, 70, Outline, 12);
+
+    /// <summary>The title ribbon across the top edge of a card, with its label "Title".</summary>
+    public static Text TitleRibbon(Image card, string title)
+    {
+        var size = card.rectTransform.sizeDelta;
+        var ribbon = UIFactory.Panel(card.transform, "Ribbon", new Vector2(size.X * 0.74f, 140), new Vector2(0, size.Y / 2), Ribbon, 70, Outline, 10);
+        ribbon.raycastTarget = false;
+        return UIFactory.Label(ribbon.transform, "Title", title, 72, new Vector2(size.X * 0.68f, 110), Vector2.Zero, Color.white,
+            TextAnchor.MiddleCenter, Outline);
+    }
+
+    /// <summary>A chunky rounded button whose caption shows the text of <paramref name="textKey"/> (or <paramref name="caption"/> without one).</summary>
+    public static Button ChunkyButton(Transform parent, string name, string caption, Vector2 size, Vector2 offset, Color face,
+        Action onClick, string? textKey = null)
+    {
+        var button = UIFactory.Button(parent, name, caption, size, offset, face, Color.white, size.Y / 2, onClick, size.Y * 0.46f, Outline, 10);
+        var label = UIFactory.CaptionOf(button);
+        if (label is not null)
+        {
+            label.outlineColor = Outline;
+            if (textKey is not null) Localize(label, textKey, caption);
+        }
+        return button;
+    }
+
+    /// <summary>A label of ink-coloured text.</summary>
+    public static Text InkLabel(Transform parent, string name, string text, float fontSize, Vector2 size, Vector2 offset,
+        TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        UIFactory.Label(parent, name, text, fontSize, size, offset, Ink, alignment);
+
+    /// <summary>Lets the label follow the player's language; <paramref name="fallback"/> shows until then.</summary>
+    public static void Localize(Text label, string key, string fallback)
+    {
+        label.text = fallback;
+        var lt = label.gameObject.AddComponent<LocalizeText>();
+        lt.key = key;
+    }
+}
