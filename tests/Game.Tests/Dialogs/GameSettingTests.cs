@@ -130,7 +130,12 @@ public class GameSettingTests : IDisposable
 public class GameSettingOnlineTests : IDisposable
 {
     private readonly OnlineGame _o = new();
-    public void Dispose() => _o.Dispose();
+
+    public void Dispose()
+    {
+        GAMEPLAY.ResetProcessState();
+        _o.Dispose();
+    }
 
     [Theory]
     [InlineData("true", "true", true, true)]
@@ -151,6 +156,8 @@ public class GameSettingOnlineTests : IDisposable
     [Fact]
     public void The_play_scene_panel_logs_its_screen_view_and_the_switch_event()
     {
+        GAMEPLAY.ResetProcessState();
+        GAMEPLAY.gameMode = GAMEPLAY.MODE_TIMER;
         _o.StartAndFetch();
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var panel = DialogTemplates.CreateSettings(canvas.transform, true)!;
@@ -158,7 +165,7 @@ public class GameSettingOnlineTests : IDisposable
         _o.Game.Step();
         panel.toggleSound!.isOn = false;
         var events = _o.StoredEvents();
-        Assert.Contains(events, e => e.Parameters.Any(p => p.Value?.ToString() == "Setting_Gameplay_Classic"));
+        Assert.Contains(events, e => e.Parameters.Any(p => p.Value?.ToString() == "Setting_Gameplay_Timmer"));
         var toggled = Assert.Single(events, e => e.Name == "G_SoundToggle_Click");
         Assert.Contains(toggled.Parameters, p => p.Name == "IsOn" && p.Value?.ToString() == "False");
     }

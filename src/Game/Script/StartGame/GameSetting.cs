@@ -63,7 +63,7 @@ public sealed class GameSetting : Behaviour
         sdSound?.SetValueWithoutNotify(Prefs.GetFloat("soundVol", 1f));
         if (isInGameplay)
         {
-            OptionServices.LogScreenView("Setting_Gameplay_" + OptionServices.GamePlayName());
+            LogScreenView("Setting_Gameplay_" + GAMEPLAY.GetGamePlayName());
             int stored = Prefs.GetInt("soundOn", 1);
             bool on = stored > 0;
             toggleSound?.SetIsOnWithoutNotify(on);
@@ -71,7 +71,7 @@ public sealed class GameSetting : Behaviour
         }
         else
         {
-            OptionServices.LogScreenView("Setting_MainMenu");
+            LogScreenView("Setting_MainMenu");
         }
     }
 
@@ -110,6 +110,12 @@ public sealed class GameSetting : Behaviour
         if (!_hideAtFrameEnd) return;
         _hideAtFrameEnd = false;
         gameObject.SetActive(false);
+    }
+
+    private static void LogScreenView(string screen)
+    {
+        try { FirebaseHelper.Instance.LogScreenView(screen, UserData.Instance.GetUserD_Value()); }
+        catch (Exception ex) { Log.Exception(ex, "screen view " + screen); }
     }
 
     private static void PlayClick()
