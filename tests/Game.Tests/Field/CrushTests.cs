@@ -31,7 +31,6 @@ public class CrushTests
         var f = g.Field;
         GAMEPLAY.GameStatus = GAMEPLAY.GAMEOVER;
         float y = g.FieldY;
-        using var log = Log.Capture();
         f.CrusdMedown(true);
         Assert.True(f.isCrush);
         Assert.Equal(y - 10.86f, f.desCrus, 4);
@@ -39,7 +38,7 @@ public class CrushTests
         Assert.True(Dino.Instance.crush);
         Assert.True(Shooter.Instance.crush);
         Assert.All(f.EggsInGrid(), e => Assert.True(FieldGame.Script(e).des && FieldGame.Script(e).crush));
-        Assert.True(log.Contains("sound: Footstep") && log.Contains("sound: BreakEgg") && log.Contains("sound: explosion"));
+        Assert.Equal((1, 1, 1), (g.Played("Footstep"), g.Played("BreakEgg"), g.Played("explosion")));
 
         g.Step();
         Assert.Equal(y - 25f * Dt, g.FieldY, 4);
@@ -52,7 +51,7 @@ public class CrushTests
         Assert.False(f.isCrush);
         Assert.True(EndPanel.Instance.isShown);
         Assert.True(f.sideBar!.zovedLeft);
-        Assert.True(log.Contains("sound: footlands"));
+        Assert.Equal(1, g.Played("footlands"));
         float limit = f.limitPos!.position.Y;
         Assert.All(f.EggsInGrid(), e => Assert.Equal(e.transform.position.Y >= limit, e.activeInHierarchy));
         Assert.Contains(f.recycleList, e => e != null);

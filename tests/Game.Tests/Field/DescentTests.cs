@@ -119,15 +119,14 @@ public class DescentTests
         g.StartPlaying();
         var dino = Dino.Instance;
         g.PutLowestRowAt(PlayScenes.LIMIT_Y - 0.001f);
-        using var log = Log.Capture();
         g.Step(30);
-        Assert.Equal(1, log.Count("sound: Aooga"));
+        Assert.Equal(1, g.Played("Aooga"));
         g.PutLowestRowAt(PlayScenes.LIMIT_Y + 0.2f);
         g.Step();
         Assert.False(dino.isAlert);
         g.PutLowestRowAt(PlayScenes.LIMIT_Y - 0.001f);
         g.Step(5);
-        Assert.Equal(2, log.Count("sound: Aooga"));
+        Assert.Equal(2, g.Played("Aooga"));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed class FieldGame : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public FieldGame(int mode, int skill = GAMEPLAY.SKILL_MODE_EASY, int seed = 7, string? scene = null, int widthDevice = -1)
+    public FieldGame(int mode, int skill = GAMEPLAY.SKILL_MODE_EASY, int seed = 7, string? scene = null, int widthDevice = -1, bool online = false)
     {
         GAMEPLAY.ResetProcessState();
         GAMEPLAY.gameMode = mode;
@@ -21,9 +21,15 @@ public sealed class FieldGame : IDisposable
         UserData.ResetForTests();
         UserInfo.Instance.WidthDevice = widthDevice;
         FirebaseHelper.ResetForTests();
-        GameBoot.Offline = true;
+        GameBoot.Offline = !online;
         AdsWraper.isNewUserComing = false;
         Game = new GameTestHost(seed);
+        if (online)
+        {
+            // The online services come up before the play scene, as they do from the launch scene.
+            _ = FirebaseHelper.Instance;
+            Game.Step();
+        }
         if (!SceneManager.IsRegistered(TestSceneName)) SceneManager.Register(TestSceneName, () => PlayScenes.Build(GAMEPLAY.gameMode));
         Game.Load(scene ?? SceneFor(mode));
     }
@@ -44,6 +50,12 @@ public sealed class FieldGame : IDisposable
     public EggMatrix Field => EggMatrix.Instance;
 
     public void Step(int frames = 1) => Game.Step(frames);
+
+    /// <summary>How often a sound effect was played so far.</summary>
+    public int Played(string clip) => Game.Audio.Events.Count(e => e.Kind == "oneshot" && e.Clip == clip);
+
+    /// <summary>The clip last started on a looping channel (the music), or null.</summary>
+    public string? Music => Game.Audio.Events.LastOrDefault(e => e.Kind == "play" && e.Loop)?.Clip;
 
     /// <summary>Runs the start steps without a per-frame step of the field (time stands still for one frame).</summary>
     public void StartOnly()
@@ -92,6 +104,17 @@ public sealed class FieldGame : IDisposable
         f.matrix.Clear();
         f.rowCount = 0;
         f.AddEmptyRows(rows);
+    }
+
+    /// <summary>Every analytics event that reached the cloud so far, as "name parameters".</summary>
+    public IReadOnlyList<string> StoredEvents()
+    {
+        FirebaseHelper.Instance.App?.Analytics.Flush(TimeSpan.FromSeconds(10));
+        var file = Path.Combine(Game.DataDirectory, DinoHatchery.Services.CloudDatabase.FileName);
+        if (!DinoHatchery.Services.CloudDatabase.TryOpen(file, out var db, out _)) return [];
+        using (db)
+            return DinoHatchery.Services.AnalyticsTable.Tail(db!, 10_000)
+                .Select(e => e.Name + (e.Parameters.Count == 0 ? "" : " " + string.Join(" ", e.Parameters))).ToList();
     }
 
     public static int[] Occupied(GameObject?[] row) => Enumerable.Range(0, EggMatrix.MATRIX_WIDTH).Where(c => row[c] != null).ToArray();

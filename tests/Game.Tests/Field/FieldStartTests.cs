@@ -65,6 +65,7 @@ public class FieldStartTests
         Assert.Equal(rows - 1, f.numRowGen);
         Assert.Equal(rows, f.sideBar!.rowToGoTimer!.rows);
         Assert.Equal(rows.ToString(), f.sideBar.rowToGoTimer.label!.text);
+        Assert.Equal("Omniphilia_1", g.Music);
         g.Step(4 * 60 + 2);
         Assert.Equal(leftWall - 4 * 0.255f, f.bgControl.leftWall.localPosition.X, 4);
         Assert.Equal(6.5f, Camera.main!.orthographicSize, 4);
@@ -125,6 +126,17 @@ public class FieldStartTests
         g.Field.createrPoint!.position = new System.Numerics.Vector3(0, 1000, 0);
         g.Step(5);
         Assert.Equal(rows, g.Field.matrix.Count); // a freed piece holds the supply
+    }
+
+    [Fact]
+    public void A_new_game_records_its_funnel_step_level_start_and_screen_view()
+    {
+        using var g = new FieldGame(GAMEPLAY.MODE_TIMER, online: true);
+        g.StartOnly();
+        var events = g.StoredEvents();
+        Assert.Contains(events, e => e.StartsWith("RT_Gameplay_Timmer DeviceID="));
+        Assert.Contains("level_start level_name=\"Timmer\"", events);
+        Assert.Contains("screen_view screen_name=\"Timmer\" value=0", events);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public class BgControl : Behaviour
             float from = rightWall.localPosition.X;
             Tween.Value(from, from + outward * num * COLUMN_HALF, num, UpdateRightWall, rightWall).SetEase(Ease.Linear).OnComplete(FinishMoving);
         }
-        FieldServices.PlayClip("grind");
+        KVSound.Instance.Play_grind();
     }
 
     public void UpdateLeftWall(float value)

@@ -24,7 +24,7 @@ public class Dino : Singleton<Dino>
         if (isAlert) return;
         Play(stegy, "steggyAlert");
         Play(Tank, "tank_alert");
-        FieldServices.PlayClip("Aooga");
+        KVSound.Instance.Play_Aooga();
         isAlert = true;
     }
 

@@ -41,9 +41,10 @@ public partial class EggMatrix
     {
         if (this == null) return; // the scene went away while the offer was open
         isCrush = true;
-        FieldServices.PlayClip("Footstep");
-        FieldServices.PlayClip("BreakEgg");
-        FieldServices.PlayClip("explosion");
+        var sound = KVSound.Instance;
+        sound.Play_Footstep();
+        sound.Play_BreakEgg();
+        sound.Play_explosion();
 
         if ((GAMEPLAY.isGameClassic() || GAMEPLAY.isGameFosil() || GAMEPLAY.isGameBattle()) && bigFoot != null)
             bigFoot.transform.SetParent(transform, true);
@@ -75,7 +76,7 @@ public partial class EggMatrix
         isCrush = false;
         EndPanel.Instance.ShowEndGame(false);
         sideBar?.ChangeZoved();
-        FieldServices.PlayClip("footlands");
+        KVSound.Instance.Play_footlands();
     }
 
     public bool CheckIsCrush() => isCrush;

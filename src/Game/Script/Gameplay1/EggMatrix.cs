@@ -161,7 +161,7 @@ public partial class EggMatrix : Singleton<EggMatrix>
     /// <summary>Creation of the field; relies only on the profile, the remote configuration and the effect manager.</summary>
     public void Init()
     {
-        FieldServices.TrackStepGame("RT_Gameplay_" + GAMEPLAY.GetGamePlayName());
+        RetentionTracker.TrackStepGame("RT_Gameplay_" + GAMEPLAY.GetGamePlayName(), "", "");
 
         matrix.Clear();
         var profile = UserInfo.Instance;
@@ -207,7 +207,7 @@ public partial class EggMatrix : Singleton<EggMatrix>
         FillScoreProgression();
         ComputeBabyChance();
 
-        speedControlMul = FieldServices.RemoteFloat("SPEED_CONTROL_MUL", 1f);
+        FirebaseHelper.InitFloatValueFirebase(ref speedControlMul, "SPEED_CONTROL_MUL", 1f);
     }
 
     // ---- start -------------------------------------------------------------------------
@@ -221,13 +221,11 @@ public partial class EggMatrix : Singleton<EggMatrix>
         if (GAMEPLAY.isLoadFromSavedGame)
         {
             LoadMyStage(GAMEPLAY.slotLoading);
-            FieldServices.LogLevelStart("Load_" + mode);
-            FieldServices.LogScreenView("Load_" + mode);
+            LogStart("Load_" + mode);
             return;
         }
 
-        FieldServices.LogLevelStart(mode);
-        FieldServices.LogScreenView(mode);
+        LogStart(mode);
         UpdateLowestPos();
 
         if (GAMEPLAY.isGameClassic() || GAMEPLAY.isGameBattle())
@@ -250,6 +248,13 @@ public partial class EggMatrix : Singleton<EggMatrix>
         }
     }
 
+    private static void LogStart(string level)
+    {
+        var online = FirebaseHelper.Instance;
+        online.LogLevelStart(level);
+        online.LogScreenView(level, UserData.Instance.GetUserD_Value());
+    }
+
     private void CountPlay()
     {
         UserData.Instance.IncreasePlayCount();
@@ -260,7 +265,8 @@ public partial class EggMatrix : Singleton<EggMatrix>
 
     private void StartTimerGame()
     {
-        FieldServices.PlayMusic("_Omniphilia_1");
+        var sound = KVSound.Instance;
+        sound.playMusic(sound._Omniphilia_1);
         numRow = TimerRowsBySkill();
         GenEggRow(OddRowCount(numcolMax), even);
         even = !even;
