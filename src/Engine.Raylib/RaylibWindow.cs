@@ -111,8 +111,24 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
                 case DrawKind.Line: DrawLine(item, WorldToPx, ppu); break;
             }
         }
+        Rect? activeClip = null;
         foreach (var item in frame.Ui)
         {
+            if (item.Clip != activeClip)
+            {
+                // A scroll view's rows draw only inside its clip, which never reaches past the view.
+                activeClip = item.Clip;
+                Raylib.EndScissorMode();
+                if (activeClip is { } c)
+                {
+                    float x0 = MathF.Max(_viewport.X, _viewport.X + c.x);
+                    float y0 = MathF.Max(_viewport.Y, _viewport.Y + _viewport.Height - c.yMax);
+                    float x1 = MathF.Min(_viewport.X + _viewport.Width, _viewport.X + c.xMax);
+                    float y1 = MathF.Min(_viewport.Y + _viewport.Height, _viewport.Y + _viewport.Height - c.y);
+                    Raylib.BeginScissorMode((int)x0, (int)y0, Math.Max(0, (int)(x1 - x0)), Math.Max(0, (int)(y1 - y0)));
+                }
+                else Raylib.BeginScissorMode((int)_viewport.X, (int)_viewport.Y, (int)_viewport.Width, (int)_viewport.Height);
+            }
             switch (item.Kind)
             {
                 case DrawKind.Sprite: DrawSprite(item, UiToPx(item.Center), item.Size); break;
