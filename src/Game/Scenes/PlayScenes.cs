@@ -74,9 +74,8 @@ public static class PlayScenes
         BuildCharacters();
         var sideBar = BuildSideBar(mode);
 
-        new GameObject("RescuePanel").AddComponent<RescuePanel>();
-        var end = new GameObject("EndPanel").AddComponent<EndPanel>();
-        end.panel = GameOverCard(end.transform);
+        var screens = PlayScenePanels.Build();
+        sideBar.scorePanel = screens.ScorePanel;
 
         Manameter? meter = null;
         if (mode == GAMEPLAY.MODE_STOMBED) meter = new GameObject("Manameter").AddComponent<Manameter>();
@@ -178,25 +177,6 @@ public static class PlayScenes
             bar.rowToGoTimer = rows;
         }
         return bar;
-    }
-
-    private static GameObject GameOverCard(Transform parent)
-    {
-        var card = new GameObject("GameOverCard", parent);
-        card.transform.position = new Vector3(0, 0.5f, -2f);
-        var r = card.AddComponent<SpriteRenderer>();
-        r.sprite = FieldArt.Load("Field/balloon", 420, 140);
-        r.color = Color.FromBytes(20, 30, 40, 220);
-        r.sortingOrder = 20;
-        var text = new GameObject("Text", card.transform);
-        text.transform.localPosition = new Vector3(0, 0, -0.1f);
-        var t = text.AddComponent<TextMesh>();
-        t.text = "Game over";
-        t.characterSize = 0.5f;
-        t.color = Color.white;
-        t.sortingOrder = 21;
-        card.SetActive(false);
-        return card;
     }
 
     /// <summary>An egg object: colour sprite, dynamite mark and bonus sprite, tagged "Egg".</summary>

@@ -13,7 +13,35 @@ public sealed class UserData
     private readonly Dictionary<string, string> _custom = new(StringComparer.Ordinal);
     private int _playCount;
 
+    private int _diamond;
+    private string _countryCode = "";
+    private readonly string[] _slotName = Enumerable.Repeat("Empty", 14).ToArray();
+    private readonly string[] _slotDescript = Enumerable.Repeat("...", 14).ToArray();
+
     public void IncreasePlayCount() => _playCount++;
+
+    public int GetDiamond() => _diamond;
+
+    /// <summary>Adds diamonds and logs the earning.</summary>
+    public void IncreaseDiamond(int plus)
+    {
+        _diamond += plus;
+        try { FirebaseHelper.Instance.LogEarnCurency("diamond", plus); }
+        catch (Exception ex) { DinoHatchery.Engine.Log.Exception(ex, "logging the diamonds"); }
+    }
+
+    public string GetUserCountryCode() => _countryCode;
+
+    public void SetUserCountryCode(string code) => _countryCode = code ?? "";
+
+    /// <summary>Name and date text of save slot 6 + <paramref name="id"/> (ids 0 to 13).</summary>
+    public string GetSlotName(int id) => id >= 0 && id < _slotName.Length ? _slotName[id] : "Empty";
+
+    public string GetSlotDes(int id) => id >= 0 && id < _slotDescript.Length ? _slotDescript[id] : "...";
+
+    public void SetSlotName(int id, string value) { if (id >= 0 && id < _slotName.Length) _slotName[id] = value ?? ""; }
+
+    public void SetSlotDEs(int id, string value) { if (id >= 0 && id < _slotDescript.Length) _slotDescript[id] = value ?? ""; }
 
     public int GetPlayCount() => _playCount;
 

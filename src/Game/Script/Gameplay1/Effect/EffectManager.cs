@@ -12,6 +12,10 @@ public class EffectManager : Singleton<EffectManager>
     public const int COLOUR_COUNT = 17;
     /// <summary>Crack sprites by colour id; null until that colour is loaded.</summary>
     public readonly Sprite[]?[] crackSpriteMatrix = new Sprite[]?[COLOUR_COUNT];
+    /// <summary>Babies hatched in this game (the end panel shows it).</summary>
+    public int babyHatched;
+    /// <summary>Eggs broken in this game (the timer game's end panel shows it).</summary>
+    public int eggBroken;
 
     protected override void Awake() { }
 

@@ -10,6 +10,8 @@ namespace DinoHatchery.Game;
 public class SideBar : Behaviour
 {
     public RowToGoTimer? rowToGoTimer;
+    /// <summary>The score display.</summary>
+    public ScorePanel? scorePanel;
     /// <summary>The achievement strip; it registers itself here when it starts.</summary>
     public AchievementSideBar? achievementSideBar;
     public Animator? zoved;

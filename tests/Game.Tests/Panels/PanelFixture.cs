@@ -1,0 +1,61 @@
+using DinoHatchery.Engine;
+using DinoHatchery.Game;
+
+namespace DinoHatchery.Game.Tests.Panels;
+
+/// <summary>A calendar clock the test moves on by hand.</summary>
+public sealed class ManualWallClock(DateTimeOffset start) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = start;
+    public override DateTimeOffset GetUtcNow() => Now;
+    public void Advance(TimeSpan by) => Now += by;
+}
+
+/// <summary>
+/// A headless game with the online services off, a fresh profile and player record, the
+/// calendar on a manual clock and the cloud writes of the profile caught.
+/// </summary>
+public class PanelFixture : IDisposable
+{
+    public PanelFixture()
+    {
+        GAMEPLAY.ResetProcessState();
+        UserInfo.ResetForTests();
+        UserData.ResetForTests();
+        FirebaseHelper.ResetForTests();
+        GameBoot.Offline = true;
+        AdsWraper.isNewUserComing = false;
+        Clock = new ManualWallClock(new DateTimeOffset(2025, 3, 10, 9, 0, 0, TimeSpan.Zero));
+        WallClock.Provider = Clock;
+        UserInfo.PushUserDocument = d => UserPushes.Add(d);
+        UserInfo.PushLifetimeEntry = d => LifetimePushes.Add(d);
+        Game = new GameTestHost();
+        Log = DinoHatchery.Engine.Log.Capture();
+    }
+
+    public GameTestHost Game { get; }
+    public LogCapture Log { get; }
+    public ManualWallClock Clock { get; }
+    public List<Dictionary<string, object>> UserPushes { get; } = new();
+    public List<Dictionary<string, object>> LifetimePushes { get; } = new();
+
+    public void Step(int frames = 1) => Game.Step(frames);
+    public void Seconds(float s) => Game.Step((int)MathF.Ceiling(s * 60f) + 1);
+
+    public virtual void Dispose()
+    {
+        Log.Dispose();
+        Game.Dispose();
+        WallClock.Provider = TimeProvider.System;
+        UserInfo.PushUserDocument = null;
+        UserInfo.PushLifetimeEntry = null;
+        UserInfo.ResetForTests();
+        UserData.ResetForTests();
+        FirebaseHelper.ResetForTests();
+        GAMEPLAY.ResetProcessState();
+        AdsWraper.VideoReady = null;
+        AdsWraper.ShowRescueVideo = null;
+        EndPanel.ReviewManagerFactory = null;
+        GameBoot.Offline = false;
+    }
+}
