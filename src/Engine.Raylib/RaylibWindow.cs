@@ -218,28 +218,57 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
     {
         if (sizePx < 1f) return;
         float spacing = sizePx / 24f;
-        var measure = _hasFont ? Raylib.MeasureTextEx(_font, item.Text, sizePx, spacing) : new Vector2(Raylib.MeasureText(item.Text, (int)sizePx), sizePx);
-        // Shrink a line that does not fit its box rather than spill over it.
-        if (boxPx.X > 0 && measure.X > boxPx.X)
-        {
-            float k = boxPx.X / measure.X;
-            sizePx *= k; spacing *= k; measure *= k;
-        }
-        float x = anchorPx.X, y = anchorPx.Y;
+        var lines = item.Text.Split('\n');
+        // A line too long for a box with room for more lines breaks at its blanks.
+        if (boxPx.X > 0 && boxPx.Y >= sizePx * 2.2f && lines.Any(l => Measure(l, sizePx, spacing).X > boxPx.X))
+            lines = lines.SelectMany(l => Wrap(l, boxPx.X, sizePx, spacing)).ToArray();
+        float lineHeight = sizePx * (lines.Length > 1 ? 1.15f : 1f);
+        float widest = lines.Max(l => Measure(l, sizePx, spacing).X);
+        float height = lineHeight * (lines.Length - 1) + sizePx;
+        // Shrink what does not fit its box rather than spill over it.
+        float k = 1f;
+        if (boxPx.X > 0 && widest > boxPx.X) k = boxPx.X / widest;
+        if (lines.Length > 1 && boxPx.Y > 0 && height * k > boxPx.Y) k = boxPx.Y / height;
+        sizePx *= k; spacing *= k; lineHeight *= k; height *= k;
+
         int col = (int)item.Alignment % 3, row = (int)item.Alignment / 3;
         float halfW = boxPx.X / 2, halfH = boxPx.Y / 2;
-        x += col switch { 0 => -halfW, 1 => -measure.X / 2, _ => halfW - measure.X };
-        y += row switch { 0 => -halfH, 1 => -measure.Y / 2, _ => halfH - measure.Y };
-        var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-        if (item.OutlineColor.a > 0)
+        float top = anchorPx.Y + row switch { 0 => -halfH, 1 => -height / 2, _ => halfH - height };
+        for (int i = 0; i < lines.Length; i++)
         {
-            var oc = ToR(item.OutlineColor);
-            float o = MathF.Max(1f, sizePx / 16f);
-            for (int dx = -1; dx <= 1; dx++)
-            for (int dy = -1; dy <= 1; dy++)
-                if (dx != 0 || dy != 0) DrawString(item.Text, pos + new Vector2(dx * o, dy * o), sizePx, spacing, oc);
+            var measure = Measure(lines[i], sizePx, spacing);
+            float x = anchorPx.X + col switch { 0 => -halfW, 1 => -measure.X / 2, _ => halfW - measure.X };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
+            if (item.OutlineColor.a > 0)
+            {
+                var oc = ToR(item.OutlineColor);
+                float o = MathF.Max(1f, sizePx / 16f);
+                for (int dx = -1; dx <= 1; dx++)
+                for (int dy = -1; dy <= 1; dy++)
+                    if (dx != 0 || dy != 0) DrawString(lines[i], pos + new Vector2(dx * o, dy * o), sizePx, spacing, oc);
+            }
+            DrawString(lines[i], pos, sizePx, spacing, ToR(item.Color));
         }
-        DrawString(item.Text, pos, sizePx, spacing, ToR(item.Color));
+    }
+
+    private Vector2 Measure(string text, float size, float spacing) =>
+        _hasFont ? Raylib.MeasureTextEx(_font, text, size, spacing) : new Vector2(Raylib.MeasureText(text, (int)size), size);
+
+    /// <summary>Greedy word wrap of one line into lines no wider than <paramref name="width"/> (a single long word stays whole).</summary>
+    private IEnumerable<string> Wrap(string line, float width, float size, float spacing)
+    {
+        var current = "";
+        foreach (var word in line.Split(' '))
+        {
+            var candidate = current.Length == 0 ? word : current + " " + word;
+            if (current.Length > 0 && Measure(candidate, size, spacing).X > width)
+            {
+                yield return current;
+                current = word;
+            }
+            else current = candidate;
+        }
+        yield return current;
     }
 
     private void DrawString(string text, Vector2 pos, float size, float spacing, RColor color)

@@ -92,7 +92,7 @@ public static class PlayScenePanels
 
     private static void OfferTexts(Transform layout, RescuePanel panel)
     {
-        UIFactory.Label(layout, "lb_finalRank", RescuePanel.FreeOfferCaption, 46, new Vector2(760, 190), new Vector2(0, -130), Chocolate);
+        UIFactory.Label(layout, "lb_finalRank", RescuePanel.FreeOfferCaption, 50, new Vector2(740, 200), new Vector2(0, -120), Chocolate);
         var watch = UIFactory.Button(layout, "btn_watch_video", "Rescue", new Vector2(520, 150), new Vector2(0, -310),
             Leaf, Color.white, 75, panel.ShowVideo, 70, LeafDark, 8);
         Outline(UIFactory.CaptionOf(watch));
@@ -108,6 +108,7 @@ public static class PlayScenePanels
         var holder = UIFactory.Element(parent, "Hourglass", size, offset);
         var circle = holder.AddComponent<ContinueCircle>();
 
+        UIFactory.Picture(holder.transform, "Frame", Resources.Load<Sprite>("ClockHouse/house"), size);
         // The sand that has run through piles up from the base of the lower bulb; the sand still
         // to run sinks towards the neck. Each pivot sits where its sand is anchored.
         var pile = UIFactory.Element(holder.transform, "topSandPivot", size);
@@ -118,11 +119,10 @@ public static class PlayScenePanels
         upper.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0.505f);
         upper.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, (0.505f - 0.5f) * size.Y);
         UIFactory.Picture(upper.transform, "Sand", Resources.Load<Sprite>("ClockHouse/sandTop"), size).rectTransform.Stretch();
-        var frame = UIFactory.Picture(holder.transform, "Kronkey", Resources.Load<Sprite>("ClockHouse/house"), size);
 
         circle.topSandPivot = pile.transform;
         circle.botSandPivot = upper.transform;
-        circle.kronkey = frame.gameObject.AddComponent<Animator>();
+        circle.kronkey = holder.AddComponent<Animator>();
         circle.kronkey.AddState(new AnimationClip(ContinueCircle.RunningState, 1.2f, loop: true)
         {
             Pose = (go, t) => go.transform.localEulerZ = 4f * MathF.Sin(t / 1.2f * MathF.Tau),
@@ -134,8 +134,6 @@ public static class PlayScenePanels
                 go.transform.localEulerZ = 9f * MathF.Sin(t / 0.3f * MathF.Tau);
                 float pulse = 1f + 0.06f * MathF.Abs(MathF.Sin(t / 0.3f * MathF.Tau));
                 go.transform.localScale = new Vector3(pulse, pulse, 1);
-                var img = go.GetComponent<Image>();
-                if (img is not null) img.color = Color.Lerp(Color.white, Color.FromBytes(255, 150, 130), pulse - 1f) with { a = img.color.a };
             },
         });
 
@@ -144,6 +142,7 @@ public static class PlayScenePanels
         var count = UIFactory.Label(badge.transform, "lbCountDown", "", 78, new Vector2(120, 110), Vector2.Zero, Color.white);
         Outline(count);
         circle.lbCountDown = count;
+        circle.countBadge = badge.gameObject;
         return circle;
     }
 

@@ -59,3 +59,40 @@ public class PanelFixture : IDisposable
         GameBoot.Offline = false;
     }
 }
+
+/// <summary>A play scene of a mode, started (its start steps run) and waiting for the first shot.</summary>
+public class PlayFixture : PanelFixture
+{
+    public const string SceneName = "PanelsPlayScene";
+
+    public PlayFixture(int mode, bool loadFromSlot = false, Action? beforeLoad = null)
+    {
+        GAMEPLAY.gameMode = mode;
+        GAMEPLAY.isLoadFromSavedGame = loadFromSlot;
+        beforeLoad?.Invoke();
+        if (!SceneManager.IsRegistered(SceneName)) SceneManager.Register(SceneName, () => PlayScenes.Build(GAMEPLAY.gameMode));
+        Game.Load(SceneName);
+        Time.timeScale = 0f; // start steps without a field step
+        Step();
+        Time.timeScale = 1f;
+    }
+
+    public EggMatrix Field => EggMatrix.Instance;
+    public ScorePanel Score => Field.sideBar!.scorePanel!;
+    public RescuePanel Rescue => RescuePanel.Instance;
+    public EndPanel End => EndPanel.Instance;
+
+    /// <summary>The eggs reached the limit line and the danger countdown ran out.</summary>
+    public void Danger()
+    {
+        GAMEPLAY.GameStatus = GAMEPLAY.GAMEOVER;
+        Field.CrusdMedown(false);
+    }
+
+    public void Click(string path, GameObject root)
+    {
+        var button = root.transform.Find(path)?.GetComponent<Button>();
+        Assert.NotNull(button);
+        button!.Click();
+    }
+}

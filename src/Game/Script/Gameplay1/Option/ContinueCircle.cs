@@ -21,6 +21,8 @@ public sealed class ContinueCircle : Behaviour
     public Transform? topSandPivot;
     public Transform? botSandPivot;
     public Text? lbCountDown;
+    /// <summary>The badge behind the label; shown only while seconds are counted.</summary>
+    public GameObject? countBadge;
     public Action? onEndCountDownAction;
     public Animator? kronkey;
     public Coroutine? alert;
@@ -36,6 +38,7 @@ public sealed class ContinueCircle : Behaviour
     {
         isRunning = true;
         if (time > 0) timeCountDown = time;
+        if (countBadge != null) countBadge.SetActive(true);
         if (lbCountDown != null)
         {
             timeCount = timeCountDown;
@@ -116,6 +119,7 @@ public sealed class ContinueCircle : Behaviour
     public void HideCounting()
     {
         if (lbCountDown != null) lbCountDown.text = "";
+        if (countBadge != null) countBadge.SetActive(false);
     }
 
     private void StopSand()
