@@ -15,6 +15,8 @@ public static class GameBoot
     public static void Initialize()
     {
         SceneCatalog.RegisterAll();
+        // Texts are looked up in the language the player chose in the profile.
+        LocallizeManage.LanguageSource = () => UserInfo.Instance.Language;
         var jobs = new GameObject("MainThread");
         jobs.AddComponent<MainThread>();
         EngineObject.DontDestroyOnLoad(jobs);

@@ -15,7 +15,7 @@ public class CrushTests
         var g = new FieldGame(mode);
         g.StartPlaying();
         g.Step(20);
-        RescuePanel.Instance.offerContinue = offer;
+        if (!offer) RescuePanel.Instance.numContinue = 0; // the run has no continue left
         g.PutLowestRowAt(PlayScenes.LIMIT_Y - 0.001f);
         g.Step(mode == GAMEPLAY.MODE_BATTLE ? 242 : 182);
         Assert.Equal(GAMEPLAY.GAMEOVER, GAMEPLAY.GameStatus);
@@ -148,6 +148,7 @@ public class CrushTests
         using var g = new FieldGame(GAMEPLAY.MODE_TIMER);
         g.StartOnly();
         GAMEPLAY.GameStatus = GAMEPLAY.GAMEOVER;
+        Assert.True(RescuePanel.Instance.CheckShowRescue());
         RescuePanel.Instance.HelpTheDumb();
         Assert.Equal(GAMEPLAY.GAMEPLAYING, GAMEPLAY.GameStatus);
         Assert.False(g.Field.moveUpNow);

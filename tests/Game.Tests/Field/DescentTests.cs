@@ -97,6 +97,7 @@ public class DescentTests
     {
         using var g = new FieldGame(mode);
         g.StartPlaying();
+        RescuePanel.Instance.numContinue = 0; // the run has no continue left
         var f = g.Field;
         g.PutLowestRowAt(PlayScenes.LIMIT_Y - 0.001f);
         float y = g.FieldY;

@@ -8,9 +8,6 @@ namespace DinoHatchery.Game;
 // answers that no video could be shown.
 public partial class AdsWraper
 {
-    /// <summary>New-user mode: the field counts a new player's plays, the end panel keeps the first games quiet.</summary>
-    public static bool isNewUserComing;
-
     private static Func<bool> _videoReady = NoVideoReady;
     private static Func<bool> _showRescueVideo = NoRescueVideo;
 
