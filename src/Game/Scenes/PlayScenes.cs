@@ -57,6 +57,8 @@ public static class PlayScenes
         var rightArt = FieldArt.Load("Field/wallRight", 30, 1400);
         bgControl.leftWall = Sprite("LeftWall", bg.transform, new Vector3(-WALL_INNER_X - leftArt.size.X / 2, 1.5f, 1f), leftArt, Color.FromBytes(120, 96, 70), 1).transform;
         bgControl.rightWall = Sprite("RightWall", bg.transform, new Vector3(WALL_INNER_X + rightArt.size.X / 2, 1.5f, 1f), rightArt, Color.FromBytes(120, 96, 70), 1).transform;
+        LauncherScene.MakeWall(bgControl.leftWall.gameObject);
+        LauncherScene.MakeWall(bgControl.rightWall.gameObject);
 
         // The effect manager is created before the field, which loads crack sprites when it is created.
         new GameObject("EffectManager").AddComponent<EffectManager>();
@@ -70,7 +72,7 @@ public static class PlayScenes
         var timerTop = Marker("timerTopLimitPoint", TIMER_TOP_LIMIT_Y);
         var timerLowest = Marker("timerLowestLimitPoint", TIMER_LOWEST_LIMIT_Y);
 
-        BuildLauncher();
+        var shooter = LauncherScene.Build(LAUNCHER_Y);
         BuildCharacters();
         var sideBar = BuildSideBar(mode);
 
@@ -108,6 +110,7 @@ public static class PlayScenes
         field.cameraControl = cameraControl;
         field.bgControl = bgControl;
         field.EggList = [EggTemplate("Egg"), EggTemplate("Egg1"), EggTemplate("Egg2"), BombTemplate()];
+        LauncherScene.ConnectField(shooter, field, EngineObject.FindObjectOfType<KroneyHouse>());
     }
 
     private static GameObject Marker(string name, float y)
@@ -126,26 +129,6 @@ public static class PlayScenes
         r.color = FieldArt.Tint(sprite, color);
         r.sortingOrder = order;
         return go;
-    }
-
-    private static void BuildLauncher()
-    {
-        var root = new GameObject("ShooterRoot");
-        var launcher = new GameObject("Shooter", root.transform);
-        launcher.transform.localPosition = new Vector3(0, LAUNCHER_Y, 0);
-        Sprite("Slingshot", launcher.transform, new Vector3(0, -0.45f, 0.5f), FieldArt.Load("Launcher/slingshot", 90, 40), Color.FromBytes(150, 100, 60), 1);
-
-        var eggSprites = launcher.AddComponent<SpritesHolder>();
-        eggSprites.eggCrackLoad = false;
-        eggSprites.lstHolder = Enumerable.Range(0, 20).Select(FieldArt.EggSprite).ToArray();
-        var bonusSprites = new GameObject("SpecEggList", launcher.transform).AddComponent<SpritesHolder>();
-        bonusSprites.eggCrackLoad = false;
-        bonusSprites.lstHolder = Enumerable.Range(1, 10).Select(FieldArt.BonusSprite).ToArray();
-
-        var shooter = launcher.AddComponent<Shooter>();
-        shooter.eggListHolder = eggSprites;
-        shooter.SpecEggListHolder = bonusSprites;
-        shooter.crushPos = Marker("ShooterCrushPos", -9f).transform;
     }
 
     private static void BuildCharacters()
@@ -182,7 +165,7 @@ public static class PlayScenes
     /// <summary>An egg object: colour sprite, dynamite mark and bonus sprite, tagged "Egg".</summary>
     private static Prefab EggTemplate(string name) => new(name, go =>
     {
-        go.tag = "Egg";
+        LauncherScene.MakeHittable(go);
         go.AddComponent<SpriteRenderer>().sprite = FieldArt.EggSprite(0);
         var mark = new GameObject("dynamite", go.transform);
         mark.transform.localPosition = new Vector3(0.1f, -0.1f, -0.000005f);
@@ -203,7 +186,7 @@ public static class PlayScenes
 
     private static Prefab BombTemplate() => new("Bomb", go =>
     {
-        go.tag = "Egg";
+        LauncherScene.MakeHittable(go);
         var r = go.AddComponent<SpriteRenderer>();
         r.sprite = FieldArt.Load("Field/bomb", 48, 48);
         r.color = FieldArt.Tint(r.sprite, Color.FromBytes(30, 30, 30));

@@ -28,4 +28,7 @@ public partial class EggMatrix
 
     /// <summary>Puts the loaded fossil piece on a rebuilt egg.</summary>
     private void LoadPieceIntoEgg(GameObject egg) => egg.GetComponent<EggScript>()?.SetContainPiece();
+
+    /// <summary>An egg holding the fossil piece left play; the round passes with the fossil mode.</summary>
+    public void FosilPiecePassRound() => Log.Debug("fossil piece freed");
 }

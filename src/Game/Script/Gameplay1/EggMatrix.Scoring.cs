@@ -8,6 +8,32 @@ namespace DinoHatchery.Game;
 // combo names, the bomb and the other bonuses come with the scoring.
 public partial class EggMatrix
 {
+    /// <summary>Combo counter: -2 after a shot that breaks nothing.</summary>
+    public int mCombo = -2;
+    /// <summary>Consecutive breaking shots, for the streak achievements.</summary>
+    public int continuosBreakSeri;
+
+    /// <summary>Raised by every score call with the count and the point, before the formula.</summary>
+    public event Action<int, System.Numerics.Vector3>? Scored;
+
+    /// <summary>Points for <paramref name="paramInt"/> eggs (or a bonus) earned at a point; the formula comes with the scoring.</summary>
+    public void Score(int paramInt, System.Numerics.Vector3 paramPoint)
+    {
+        Scored?.Invoke(paramInt, paramPoint);
+        Log.Debug("score " + paramInt);
+    }
+
+    /// <summary>A breaking shot counts up the combo; false ends it.</summary>
+    public void Combo(bool paramBoolean)
+    {
+        if (paramBoolean) { mCombo++; continuosBreakSeri++; return; }
+        mCombo = -2;
+        continuosBreakSeri = 0;
+    }
+
+    /// <summary>Bonus icons that reached the clock house; their orbits come with the clock house.</summary>
+    public void StartSpecSkill() => specObjectList.Clear();
+
     /// <summary>Tembrolo combo countdown, lowered by 4 per playing frame; the field stands still while it runs.</summary>
     public int mTemboComboDuration;
     public int mShakerChance = 1;

@@ -14,7 +14,13 @@ public class KroneyHouse : Singleton<KroneyHouse>
     /// <summary>World position at start, the place the clock returns to on a crush.</summary>
     public System.Numerics.Vector3 firstPos;
 
+    /// <summary>Gathering point of the skill icons.</summary>
+    public Transform? posOfSpecToMove;
+
     protected override void Awake() { }
+
+    /// <summary>The icon of a broken bonus egg; none until the clock house has its icons.</summary>
+    public GameObject? GetShowSpecObject(int specId) => null;
 
     protected override void Start() => firstPos = transform.position;
 

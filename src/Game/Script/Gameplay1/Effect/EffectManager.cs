@@ -27,4 +27,7 @@ public class EffectManager : Singleton<EffectManager>
     }
 
     public bool IsCrackLoaded(int id) => id >= 0 && id < COLOUR_COUNT && crackSpriteMatrix[id] is not null;
+
+    /// <summary>The break effect of an egg; the pieces come with the break effects.</summary>
+    public void Explode(System.Numerics.Vector3 pos, bool hasDynamite, int id, bool isShaking) { }
 }
