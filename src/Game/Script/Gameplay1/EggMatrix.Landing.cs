@@ -8,8 +8,6 @@ public partial class EggMatrix
 {
     /// <summary>Cells to break, in the order found; the landing cell first.</summary>
     public readonly List<MyVector2> listPosToBreak = new();
-    /// <summary>Eggs dropped in this game (timer games: the final score).</summary>
-    public int dropedEgg;
     /// <summary>The tank character, which blasts after each breaking shot.</summary>
     public Tank? tankCtrol;
     /// <summary>Parent of falling eggs.</summary>
@@ -21,7 +19,7 @@ public partial class EggMatrix
     public void AddMe(int row, int col, GameObject me)
     {
         if (me == null) return;
-        FieldServices.PlayClip("EggLands");
+        KVSound.Instance.Play_EggLands();
         me.layer = 0;
 
         var script = me.GetComponent<EggScript>();

@@ -99,8 +99,8 @@ public partial class EggMatrix
     {
         if (!isCrush)
         {
-            FieldServices.PlayClip("BreakEgg");
-            FieldServices.PlayClip("explosion");
+            KVSound.Instance.Play_BreakEgg();
+            KVSound.Instance.Play_explosion();
         }
         foreach (var cell in listPosToBreak)
         {
@@ -134,7 +134,7 @@ public partial class EggMatrix
             if (bomb)
             {
                 Destroy(g);
-                FieldServices.PlayClip("explode");
+                KVSound.Instance.Play_explode();
             }
             else g.SetActive(false);
         }
@@ -145,7 +145,7 @@ public partial class EggMatrix
     /// <summary>A broken bonus egg sends its icon to the clock house; bonuses above 4 act at once.</summary>
     private void BreakBonus(EggScript script, Vector3 pos)
     {
-        FieldServices.PlayClip("PopBonus");
+        KVSound.Instance.Play_PopBonus();
         int specId = script.att.specId;
         var clock = KroneyHouse.Instance;
         var icon = clock.GetShowSpecObject(specId);

@@ -78,7 +78,7 @@ public partial class Shooter
     /// <summary>Lets the current egg go: out of the pouch and off along the last shot's path.</summary>
     public void pushBubble(bool destroy)
     {
-        FieldServices.PlayClip("rubbershot");
+        KVSound.Instance.Play_rubbershot();
         if (curEgg == null) return;
         var egg = curEgg;
         var outer = dg != null ? dg.transform.parent?.parent : null;
