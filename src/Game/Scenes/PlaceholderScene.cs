@@ -3,36 +3,58 @@ using DinoHatchery.Engine;
 
 namespace DinoHatchery.Game;
 
-/// <summary>A title card shown until the launch scene exists.</summary>
+/// <summary>
+/// A title card with a button per mode, standing in for the main menu until it is built:
+/// each button starts an easy game through the between-scenes loading scene, as the menu does.
+/// </summary>
 public static class PlaceholderScene
 {
     public static void Build()
     {
+        GAMEPLAY.isLoadFromSavedGame = false;
+        GAMEPLAY.slotLoading = -1;
+        GAMEPLAY.slotToSave = -1;
+        GAMEPLAY.isTournament = false;
+        Time.timeScale = 1f;
+
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.orthographicSize = 5f;
         camera.backgroundColor = Color.FromBytes(36, 122, 92);
         cam.transform.position = new Vector3(0, 0, -10);
 
-        var canvasObject = new GameObject("Canvas");
-        canvasObject.AddComponent<Canvas>();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var back = Resources.Load<Sprite>("Field/background");
+        if (back is not null) UIFactory.Picture(canvas.transform, "Background", back, new Vector2(1080, 1920)).raycastTarget = false;
 
-        var band = new GameObject("Band", canvasObject.transform);
-        band.AddComponent<RectTransform>().Centered(new Vector2(1080, 520), new Vector2(0, 80));
-        band.AddComponent<Image>().color = Color.FromBytes(255, 214, 90);
+        var card = CartoonLook.CardPanel(canvas.transform, "Card", new Vector2(900, 1180), new Vector2(0, -40));
+        CartoonLook.TitleRibbon(card, "Dino Hatchery");
+        var dino = Resources.Load<Sprite>("Characters/dino");
+        if (dino is not null) UIFactory.Picture(card.transform, "Dino", dino, new Vector2(300, 220), new Vector2(0, 360)).raycastTarget = false;
 
-        var title = new GameObject("Title", band.transform);
-        title.AddComponent<RectTransform>().Centered(new Vector2(1000, 200), new Vector2(0, 60));
-        var t = title.AddComponent<Text>();
-        t.text = "Dino Hatchery";
-        t.fontSize = 140;
-        t.color = Color.FromBytes(90, 46, 20);
+        (string caption, int mode, string scene, Color face)[] modes =
+        [
+            ("Classic", GAMEPLAY.MODE_CLASIC, "HDOriginGamePlay1", CartoonLook.Go),
+            ("Timer", GAMEPLAY.MODE_TIMER, "HDOriginGamePlay2", CartoonLook.Plain),
+            ("Stomped", GAMEPLAY.MODE_STOMBED, "HDOriginGamePlay3", CartoonLook.Ribbon),
+            ("Fossil", GAMEPLAY.MODE_FOSSILL, "HDOriginGamePlay4", CartoonLook.Stop),
+        ];
+        for (int i = 0; i < modes.Length; i++)
+        {
+            var m = modes[i];
+            CartoonLook.ChunkyButton(card.transform, "Btn" + m.caption, m.caption, new Vector2(640, 150), new Vector2(0, 150 - i * 190), m.face,
+                () => StartGame(m.mode, m.scene));
+        }
+    }
 
-        var sub = new GameObject("Subtitle", band.transform);
-        sub.AddComponent<RectTransform>().Centered(new Vector2(1000, 100), new Vector2(0, -120));
-        var s = sub.AddComponent<Text>();
-        s.text = "Eggs are on their way";
-        s.fontSize = 64;
-        s.color = Color.FromBytes(120, 70, 30);
+    private static void StartGame(int mode, string scene)
+    {
+        KVSound.Instance.Play_click();
+        GAMEPLAY.gameMode = mode;
+        GAMEPLAY.GameStatus = GAMEPLAY.GAMESTARTING;
+        GAMEPLAY.skill_mode = GAMEPLAY.SKILL_MODE_EASY;
+        GAMEPLAY.isHDGame = false;
+        GAMEPLAY.sceneToLoad = scene;
+        SceneManager.LoadScene("LoadingSceneOriginMidGame");
     }
 }

@@ -8,6 +8,12 @@ public static class SceneCatalog
     public static void RegisterAll()
     {
         SceneManager.Register("Placeholder", PlaceholderScene.Build);
+        // The title card stands in for the main menu until the menu is built.
+        SceneManager.Register("HDOriginStartGame", PlaceholderScene.Build);
+        SceneManager.Register("HDStartGame", PlaceholderScene.Build);
+        SceneManager.Register("StartGame", PlaceholderScene.Build);
+        SceneManager.Register("LoadingSceneOriginMidGame", LoadingScenes.BuildOrigin);
+        SceneManager.Register("LoadingSceneMidGame", LoadingScenes.BuildHD);
         SceneManager.Register("HDOriginGamePlay1", PlayScenes.BuildClassic);
         SceneManager.Register("HDOriginGamePlay2", PlayScenes.BuildTimer);
         SceneManager.Register("HDOriginGamePlay3", PlayScenes.BuildStomped);

@@ -96,10 +96,18 @@ public class EndPanelTests
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(GAMEPLAY.GAMESTARTING, GAMEPLAY.GameStatus);
         Assert.Equal(PlayFixture.SceneName, GAMEPLAY.sceneToLoad);
+        Assert.Equal("LoadingSceneOriginMidGame", SceneManager.GetActiveScene().name);
+    }
 
+    [Fact]
+    public void The_menu_button_goes_back_through_the_loading_scene_of_the_art_variant()
+    {
+        using var t = new PlayFixture(GAMEPLAY.MODE_CLASIC);
+        t.End.ShowEndGame(false);
         GAMEPLAY.isHDGame = true;
         t.Click("Card/btn_menu", t.End.gameObject);
         Assert.Equal("HDStartGame", GAMEPLAY.sceneToLoad);
+        Assert.Equal("LoadingSceneMidGame", SceneManager.GetActiveScene().name);
     }
 
     private sealed class CountingReviews : IReviewManager
