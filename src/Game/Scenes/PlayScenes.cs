@@ -150,7 +150,7 @@ public static class PlayScenes
         if (mode == GAMEPLAY.MODE_TIMER)
         {
             var timer = new GameObject("RowToGoTimer", bar.transform);
-            timer.transform.position = new Vector3(-2.1f, -4.6f, -1f);
+            timer.transform.position = new Vector3(2.95f, -4.55f, -1f);
             var label = timer.AddComponent<TextMesh>();
             label.characterSize = 0.35f;
             label.sortingOrder = 5;

@@ -26,6 +26,23 @@ public class DescentTests
     }
 
     [Fact]
+    public void The_first_touch_of_the_launcher_starts_the_game_and_the_descent()
+    {
+        using var g = new FieldGame(GAMEPLAY.MODE_CLASIC);
+        g.StartOnly();
+        g.Step(30);
+        float y = g.FieldY;
+        g.Game.Input.Press(new Vector2(270, 300));
+        g.Step();
+        g.Game.Input.Release(new Vector2(270, 300));
+        g.Step();
+        Assert.Equal(GAMEPLAY.GAMEPLAYING, GAMEPLAY.GameStatus);
+        Assert.True(KroneyHouse.Instance.countTimeRun);
+        g.Step(60);
+        Assert.True(g.FieldY < y);
+    }
+
+    [Fact]
     public void In_the_safe_zone_the_field_waits_3_seconds_then_speeds_up_half_a_percent_per_frame_to_the_cap()
     {
         using var g = new FieldGame(GAMEPLAY.MODE_CLASIC);

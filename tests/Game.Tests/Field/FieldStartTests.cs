@@ -85,6 +85,18 @@ public class FieldStartTests
     }
 
     [Fact]
+    public void A_timer_field_narrower_than_the_scene_brings_the_walls_in()
+    {
+        using var g = new FieldGame(GAMEPLAY.MODE_TIMER, widthDevice: 7);
+        var right = g.Field.bgControl!.rightWall!;
+        float x = right.localPosition.X;
+        g.StartOnly();
+        g.Step(2);
+        Assert.Equal(x - 2 * 0.255f, right.localPosition.X, 4);
+        Assert.Equal(7, FieldGame.Occupied(g.Field.matrix[49]).Length);
+    }
+
+    [Fact]
     public void A_device_width_beyond_the_grid_gives_a_field_as_wide_as_the_grid()
     {
         using var g = new FieldGame(GAMEPLAY.MODE_TIMER, widthDevice: 18);

@@ -18,19 +18,22 @@ public class BgControl : Behaviour
 
     public void moveIn(int num) => Slide(num, -1);
 
+    /// <summary>A negative count moves the other way, at once.</summary>
     private void Slide(int num, int outward)
     {
-        if (num <= 0) return;
+        if (num == 0) return;
         waitFinish = true;
+        float step = outward * num * COLUMN_HALF;
+        float seconds = Math.Max(0, num);
         if (leftWall != null)
         {
             float from = leftWall.localPosition.X;
-            Tween.Value(from, from - outward * num * COLUMN_HALF, num, UpdateLeftWall, leftWall).SetEase(Ease.Linear).OnComplete(FinishMoving);
+            Tween.Value(from, from - step, seconds, UpdateLeftWall, leftWall).SetEase(Ease.Linear).OnComplete(FinishMoving);
         }
         if (rightWall != null)
         {
             float from = rightWall.localPosition.X;
-            Tween.Value(from, from + outward * num * COLUMN_HALF, num, UpdateRightWall, rightWall).SetEase(Ease.Linear).OnComplete(FinishMoving);
+            Tween.Value(from, from + step, seconds, UpdateRightWall, rightWall).SetEase(Ease.Linear).OnComplete(FinishMoving);
         }
         KVSound.Instance.Play_grind();
     }
