@@ -129,7 +129,7 @@ public static class LauncherScene
         var bottom = new GameObject("desBot");
         bottom.transform.position = new Vector3(0, DROP_LIMIT_Y, 0);
         field.desBot = bottom.transform;
-        field.tankCtrol = new GameObject("Tank").AddComponent<Tank>();
+        if (field.tankCtrol == null) field.tankCtrol = new GameObject("Tank").AddComponent<Tank>();
     }
 
     /// <summary>A side wall reflects the shot: a box over its picture, tagged "wall".</summary>

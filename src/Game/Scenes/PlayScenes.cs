@@ -61,7 +61,7 @@ public static class PlayScenes
         LauncherScene.MakeWall(bgControl.rightWall.gameObject);
 
         // The effect manager is created before the field, which loads crack sprites when it is created.
-        new GameObject("EffectManager").AddComponent<EffectManager>();
+        FieldCharacters.BuildEffects();
 
         var limit = Marker("limitPos", LIMIT_Y);
         Sprite("LimitLine", limit.transform, Vector3.Zero, FieldArt.Load("Field/limitLine", 460, 4), Color.FromBytes(230, 70, 60, 200), 0);
@@ -73,7 +73,7 @@ public static class PlayScenes
         var timerLowest = Marker("timerLowestLimitPoint", TIMER_LOWEST_LIMIT_Y);
 
         var shooter = LauncherScene.Build(LAUNCHER_Y);
-        BuildCharacters();
+        var characters = FieldCharacters.Build();
         var sideBar = BuildSideBar(mode);
 
         var screens = PlayScenePanels.Build();
@@ -109,6 +109,7 @@ public static class PlayScenes
         field.manameter = meter;
         field.cameraControl = cameraControl;
         field.bgControl = bgControl;
+        field.tankCtrol = characters.Tank;
         field.EggList = [EggTemplate("Egg"), EggTemplate("Egg1"), EggTemplate("Egg2"), BombTemplate()];
         LauncherScene.ConnectField(shooter, field, EngineObject.FindObjectOfType<KroneyHouse>());
     }
@@ -131,17 +132,6 @@ public static class PlayScenes
         return go;
     }
 
-    private static void BuildCharacters()
-    {
-        var dinoObject = Sprite("Dino", null, new Vector3(-1.75f, -4.25f, 0.2f), FieldArt.Load("Characters/dino", 80, 70), Color.FromBytes(90, 170, 80), 1);
-        dinoObject.transform.localScale = new Vector3(0.7f, 0.7f, 1f);
-        var dino = dinoObject.AddComponent<Dino>();
-        dino.crushPos = Marker("DinoCrushPos", -9f).transform;
-
-        var house = Sprite("KroneyHouse", null, new Vector3(1.85f, -4.1f, 0.2f), FieldArt.Load("ClockHouse/house", 70, 90), Color.FromBytes(230, 190, 90), 1);
-        house.transform.localScale = new Vector3(0.75f, 0.75f, 1f);
-        house.AddComponent<KroneyHouse>();
-    }
 
     private static SideBar BuildSideBar(int mode)
     {

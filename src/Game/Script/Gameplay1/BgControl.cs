@@ -3,39 +3,58 @@ using DinoHatchery.Engine;
 namespace DinoHatchery.Game;
 
 /// <summary>
-/// The field's side walls: they slide out or in by half an egg per column and side, one
-/// second per column. The scene places them for a 9-column field.
+/// The side walls of the field: they slide out to widen it and in to narrow it, one column
+/// (half an egg, 0.255) on each side per column changed, taking a second per column.
+/// A new move starts from where the last one was going and replaces it.
 /// </summary>
-public class BgControl : Behaviour
+public sealed class BgControl : Behaviour
 {
     public const float COLUMN_HALF = 0.255f;
+
     public Transform? leftWall;
     public Transform? rightWall;
-    /// <summary>A wall move is under way.</summary>
     public bool waitFinish;
 
-    public void moveOut(int num) => Slide(num, +1);
+    private float _leftTarget, _rightTarget;
+    private bool _targetsKnown;
+    private Tweener? _leftTween, _rightTween;
 
-    public void moveIn(int num) => Slide(num, -1);
+    protected override void Awake() => RememberPlaces();
 
-    /// <summary>A negative count moves the other way, at once.</summary>
-    private void Slide(int num, int outward)
+    private void RememberPlaces()
+    {
+        if (_targetsKnown) return;
+        _leftTarget = leftWall != null ? leftWall.localPosition.X : 0f;
+        _rightTarget = rightWall != null ? rightWall.localPosition.X : 0f;
+        _targetsKnown = true;
+    }
+
+    /// <summary>Widens the field by <paramref name="num"/> columns.</summary>
+    public void moveOut(int num) => Move(-num, num);
+
+    /// <summary>Narrows the field by <paramref name="num"/> columns.</summary>
+    public void moveIn(int num) => Move(num, num);
+
+    /// <summary>Where the walls are going (their local x once the running move ends).</summary>
+    public (float left, float right) Targets { get { RememberPlaces(); return (_leftTarget, _rightTarget); } }
+
+    /// <summary>A negative count moves the other way, at once (a timer field narrower than the scene's 9 columns).</summary>
+    private void Move(int leftColumns, int num)
     {
         if (num == 0) return;
-        waitFinish = true;
-        float step = outward * num * COLUMN_HALF;
         float seconds = Math.Max(0, num);
+        RememberPlaces();
+        _leftTween?.Kill();
+        _rightTween?.Kill();
+        waitFinish = true;
+        _leftTarget += leftColumns * COLUMN_HALF;
+        _rightTarget -= leftColumns * COLUMN_HALF;
         if (leftWall != null)
-        {
-            float from = leftWall.localPosition.X;
-            Tween.Value(from, from - step, seconds, UpdateLeftWall, leftWall).SetEase(Ease.Linear).OnComplete(FinishMoving);
-        }
+            _leftTween = Tween.Value(leftWall.localPosition.X, _leftTarget, seconds, UpdateLeftWall, this).SetEase(Ease.Linear).OnComplete(FinishMoving);
         if (rightWall != null)
-        {
-            float from = rightWall.localPosition.X;
-            Tween.Value(from, from + step, seconds, UpdateRightWall, rightWall).SetEase(Ease.Linear).OnComplete(FinishMoving);
-        }
-        KVSound.Instance.Play_grind();
+            _rightTween = Tween.Value(rightWall.localPosition.X, _rightTarget, seconds, UpdateRightWall, this).SetEase(Ease.Linear).OnComplete(FinishMoving);
+        if (leftWall == null && rightWall == null) FinishMoving();
+        KVSound.Instance.Play_grind(-1);
     }
 
     public void UpdateLeftWall(float value)
@@ -48,10 +67,14 @@ public class BgControl : Behaviour
         if (rightWall != null) rightWall.localPosition = rightWall.localPosition with { X = value };
     }
 
-    /// <summary>Only the first completion of a move counts.</summary>
+    /// <summary>Completion of a wall's tween: the first one of a move re-checks the field and ends the shake.</summary>
     public void FinishMoving()
     {
         if (!waitFinish) return;
         waitFinish = false;
+        if (GAMEPLAY.isGameTimer()) return;
+        EggMatrix.Instance.ReCheckMatrix();
+        var cameraControl = EggMatrix.Instance.cameraControl;
+        if (cameraControl != null) cameraControl.UnShakeCamera();
     }
 }

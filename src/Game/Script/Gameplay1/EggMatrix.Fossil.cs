@@ -23,6 +23,9 @@ public partial class EggMatrix
         Log.Info("fossil pieces are not in this build yet; piece " + piece + " is not loaded");
     }
 
+    /// <summary>The clock house's round end in a fossil game; the speed-up comes with the fossil rounds.</summary>
+    public void SpeedUpFosil() => Log.Info("fossil speed-up is not in this build yet");
+
     /// <summary>The fossil step of the per-frame driver.</summary>
     public void SpeedControlFosil() { }
 

@@ -31,13 +31,24 @@ public partial class EggMatrix
         continuosBreakSeri = 0;
     }
 
-    /// <summary>Bonus icons that reached the clock house; their orbits come with the clock house.</summary>
-    public void StartSpecSkill() => specObjectList.Clear();
+    /// <summary>Bonus icons that reached the clock house: each orbits it for its bonus's time.</summary>
+    public void StartSpecSkill()
+    {
+        foreach (var icon in specObjectList)
+        {
+            if (icon == null || !icon.activeInHierarchy) continue;
+            var orbit = icon.GetComponent<CircularMovement>();
+            if (orbit != null && orbit.id >= 1 && orbit.id <= specTime.Length) orbit.StartRoting(specTime[orbit.id - 1]);
+        }
+        specObjectList.Clear();
+    }
 
     /// <summary>Tembrolo combo countdown, lowered by 4 per playing frame; the field stands still while it runs.</summary>
     public int mTemboComboDuration;
     public int mShakerChance = 1;
     public int mBaseShakerChance = 200;
+    /// <summary>Seconds a bonus's icon orbits the clock house, by bonus id - 1.</summary>
+    public readonly float[] specTime = [60f, 30f, 30f, 30f, 2.5f, 0.5f, 0.5f, 0f, 0f, 0f];
     /// <summary>Score needed for each of the 20 ranks of the mode.</summary>
     public readonly int[] mScoreProgression = new int[20];
 
