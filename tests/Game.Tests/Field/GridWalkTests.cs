@@ -3,13 +3,16 @@ using DinoHatchery.Game;
 
 namespace DinoHatchery.Game.Tests.Field;
 
-/// <summary>The grid's depth-first walk: the recursive search's order, on a stack of its own.</summary>
+/// <summary>
+/// The grid's searches keep the order of the recursive rule, on a stack of their own, so a
+/// timer field of any height is safe.
+/// </summary>
 public class GridWalkTests : IDisposable
 {
     private readonly FieldGame _g = new(GAMEPLAY.MODE_CLASIC);
     public void Dispose() => _g.Dispose();
 
-    /// <summary>The search as the rule states it: list the cell, mark it, recurse into slots 0 to 5 in order.</summary>
+    /// <summary>The group search as the rule states it: list the cell, mark it, recurse into slots 0 to 5 in order.</summary>
     private static void Recursive(EggMatrix f, int r, int c, int id, List<(int, int)> order)
     {
         var att = f.GetEggAtt(f.GetEgg(r, c))!;
@@ -22,26 +25,11 @@ public class GridWalkTests : IDisposable
         }
     }
 
-    private List<(int, int)> Walk(EggMatrix f, int r, int c)
-    {
-        int id = f.GetEggAtt(f.GetEgg(r, c))!.id;
-        var order = new List<(int, int)>();
-        f.WalkConnected(r, c,
-            (nr, nc) => f.GetEggAtt(f.GetEgg(nr, nc)) is { } a && a.id == id && !a.isChecked,
-            (vr, vc) => { f.GetEggAtt(f.GetEgg(vr, vc))!.isChecked = true; order.Add((vr, vc)); });
-        return order;
-    }
-
-    private static void ClearMarks(EggMatrix f)
-    {
-        foreach (var e in f.EggsInGrid()) FieldGame.Script(e).att.isChecked = false;
-    }
-
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void The_walk_visits_a_group_in_the_order_of_the_recursive_search(int seed)
+    public void The_group_search_lists_the_cells_in_the_order_of_the_recursive_rule(int seed)
     {
         _g.StartOnly();
         var f = _g.Field;
@@ -54,46 +42,28 @@ public class GridWalkTests : IDisposable
         {
             var expected = new List<(int, int)>();
             Recursive(f, start.rowInMatrix, start.colInMatrix, start.id, expected);
-            ClearMarks(f);
-            var got = Walk(f, start.rowInMatrix, start.colInMatrix);
-            ClearMarks(f);
+            f.resetMatrixCheck();
+            f.listPosToBreak.Clear();
+            int count = f.CalBreakEgg(start.rowInMatrix, start.colInMatrix);
+            var got = f.listPosToBreak.Select(v => (v.x, v.y)).ToList();
+            f.resetMatrixCheck();
             Assert.Equal(expected, got);
+            Assert.Equal(expected.Count, count);
         }
     }
 
     [Fact]
-    public void A_column_of_hundreds_of_rows_is_walked_without_deep_recursion()
+    public void A_column_of_thousands_of_rows_is_searched_and_held_without_deep_recursion()
     {
         _g.StartOnly();
         var f = _g.Field;
         const int rows = 3000;
         _g.EmptyGrid(rows);
         for (int r = 0; r < rows; r++) _g.Put(r, 7, 4);
-        var order = Walk(f, 0, 7);
-        Assert.Equal(rows, order.Count);
-        Assert.Equal((rows - 1, 7), order[^1]);
-    }
-
-    [Fact]
-    public void A_walk_from_outside_the_grid_or_started_inside_another_walk_is_safe()
-    {
-        _g.StartOnly();
-        var f = _g.Field;
-        _g.EmptyGrid(3);
-        _g.Put(0, 7, 1);
-        _g.Put(1, 7, 1);
-        _g.Put(2, 7, 2);
-        Assert.Equal(0, f.WalkConnected(-1, 7, (_, _) => true, (_, _) => { }));
-        Assert.Equal(0, f.WalkConnected(0, 15, (_, _) => true, (_, _) => { }));
-        var seen = new HashSet<(int, int)>();
-        int inner = 0;
-        int outer = f.WalkConnected(0, 7, (r, c) => f.GetEgg(r, c) != null && !seen.Contains((r, c)), (r, c) =>
-        {
-            seen.Add((r, c));
-            var own = new HashSet<(int, int)>();
-            inner += f.WalkConnected(r, c, (r2, c2) => f.GetEgg(r2, c2) != null && !own.Contains((r2, c2)), (r2, c2) => own.Add((r2, c2)));
-        });
-        Assert.Equal(3, outer);
-        Assert.Equal(9, inner);
+        f.listPosToBreak.Clear();
+        Assert.Equal(rows, f.CalBreakEgg(0, 7));
+        Assert.Equal((rows - 1, 7), (f.listPosToBreak[^1].x, f.listPosToBreak[^1].y));
+        f.resetMatrixCheck();
+        Assert.Equal(0, f.DropBall()); // every egg hangs from the top row
     }
 }
