@@ -1,61 +1,34 @@
+using System.Numerics;
 using DinoHatchery.Engine;
 
 namespace DinoHatchery.Game;
 
-// Scoring, combos and bonuses. What stands here is what the field's life cycle needs: the
-// rank thresholds and the baby chance set at creation, the Tembrolo combo's countdown that
-// holds the field still, the shaking-egg step of the descent and the raise bonus. Points,
-// combo names, the bomb and the other bonuses come with the scoring.
+// Points: the score formula with its combo bonus, skill factor and multipliers, and the
+// end-of-game figures (rank name, time played, final score, best combo).
 public partial class EggMatrix
 {
-    /// <summary>Combo counter: -2 after a shot that breaks nothing.</summary>
-    public int mCombo = -2;
-    /// <summary>Consecutive breaking shots, for the streak achievements.</summary>
-    public int continuosBreakSeri;
+    /// <summary>Localisation keys of the combo names, by best combo (consecutive breaking shots).</summary>
+    public static readonly string[] ComboName =
+        ["None", "None", "None", "Combo", "Super", "Cambrian", "Triassic", "Jurassic", "Cretaceous", "Tembrolo"];
 
-    /// <summary>Raised by every score call with the count and the point, before the formula.</summary>
-    public event Action<int, System.Numerics.Vector3>? Scored;
+    /// <summary>The 20 rank names; a name's localisation key is the name without blanks.</summary>
+    public static readonly string[] ScoreNames =
+    [
+        "Petrified", "Fossil", "Hatchling", "Scavenger", "Eggsucker", "Herbivore", "Omnivore", "Carnivore",
+        "Raptor", "Horned Lizard", "Thunder Lizard", "Tyrant Lizard", "Terrible Claw", "Supersaurus",
+        "Megasaurus", "Gigasaurus", "Ultrasaurus", "Hypersaurus", "Tyrannosaurus Rex", "Lord of the Lizards",
+    ];
 
-    /// <summary>Points for <paramref name="paramInt"/> eggs (or a bonus) earned at a point; the formula comes with the scoring.</summary>
-    public void Score(int paramInt, System.Numerics.Vector3 paramPoint)
-    {
-        Scored?.Invoke(paramInt, paramPoint);
-        Log.Debug("score " + paramInt);
-    }
+    public static readonly int[] ClassicRanks =
+        [0, 1500, 2500, 5000, 8000, 12000, 16000, 20000, 25000, 30000, 37000, 50000, 65000, 70000, 85000, 100000, 120000, 145000, 170000, 200000];
+    public static readonly int[] StompedRanks =
+        [0, 1500, 2500, 5000, 8000, 12000, 16000, 20000, 25000, 30000, 37000, 50000, 60000, 70000, 80000, 90000, 100000, 115000, 130000, 150000];
 
-    /// <summary>A breaking shot counts up the combo; false ends it.</summary>
-    public void Combo(bool paramBoolean)
-    {
-        if (paramBoolean) { mCombo++; continuosBreakSeri++; return; }
-        mCombo = -2;
-        continuosBreakSeri = 0;
-    }
+    /// <summary>Combo bonus added to a breaking shot's count, for <see cref="mCombo"/> 1 to 6.</summary>
+    private static readonly int[] ComboBonus = [3, 4, 6, 8, 10, 15];
 
-    /// <summary>Bonus icons that reached the clock house: each orbits it for its bonus's time.</summary>
-    public void StartSpecSkill()
-    {
-        foreach (var icon in specObjectList)
-        {
-            if (icon == null || !icon.activeInHierarchy) continue;
-            var orbit = icon.GetComponent<CircularMovement>();
-            if (orbit != null && orbit.id >= 1 && orbit.id <= specTime.Length) orbit.StartRoting(specTime[orbit.id - 1]);
-        }
-        specObjectList.Clear();
-    }
-
-    /// <summary>Tembrolo combo countdown, lowered by 4 per playing frame; the field stands still while it runs.</summary>
-    public int mTemboComboDuration;
-    public int mShakerChance = 1;
-    public int mBaseShakerChance = 200;
-    /// <summary>Seconds a bonus's icon orbits the clock house, by bonus id - 1.</summary>
-    public readonly float[] specTime = [60f, 30f, 30f, 30f, 2.5f, 0.5f, 0.5f, 0f, 0f, 0f];
     /// <summary>Score needed for each of the 20 ranks of the mode.</summary>
     public readonly int[] mScoreProgression = new int[20];
-
-    private static readonly int[] ClassicRanks =
-        [0, 1500, 2500, 5000, 8000, 12000, 16000, 20000, 25000, 30000, 37000, 50000, 65000, 70000, 85000, 100000, 120000, 145000, 170000, 200000];
-    private static readonly int[] StompedRanks =
-        [0, 1500, 2500, 5000, 8000, 12000, 16000, 20000, 25000, 30000, 37000, 50000, 60000, 70000, 80000, 90000, 100000, 115000, 130000, 150000];
 
     /// <summary>The rank thresholds of the mode; timer ranks compare -100 x seconds played.</summary>
     public void FillScoreProgression()
@@ -68,25 +41,90 @@ public partial class EggMatrix
         }
     }
 
-    /// <summary>1 in this many calls a shaking egg starts: rarer with few colours in play.</summary>
-    public void ComputeBabyChance()
+    /// <summary>Adds the points of <paramref name="paramInt"/> eggs (or a bonus's value) earned at <paramref name="paramPoint"/>.</summary>
+    public void Score(int paramInt, Vector3 paramPoint)
     {
-        double factor = listIdRemain.Count switch { 3 => 10, 4 => 5, 5 => 3, 6 => 2, 7 => 1, _ => 0.5 };
-        mShakerChance = (int)Math.Truncate(Math.Truncate(factor * mBaseShakerChance) / 1.25);
+        if (isStompedDesign) return;
+        var clock = KroneyHouse.RecordedInstance;
+        bool x2 = clock != null && clock.IsCombo(BONUS_2X);
+        bool x3 = clock != null && clock.IsCombo(BONUS_3X);
+        bool x4 = clock != null && clock.IsCombo(BONUS_4X);
+        var (points, text) = ComputeScore(paramInt, mCombo, GAMEPLAY.skill_mode, x2, x3, x4);
+        ShowPoints(text, paramPoint);
+        AddToScorePanel(points);
     }
 
-    /// <summary>The Tembrolo combo's countdown, each playing frame of classic, battle and fossil games.</summary>
-    public void DynamiteComboUpdate()
+    /// <summary>
+    /// The score formula: the combo bonus, then the skill (hard doubles, easy fifths with at
+    /// least 1), times 10, then each running multiplier, which is also appended to the text.
+    /// </summary>
+    public static (int points, string text) ComputeScore(int paramInt, int combo, int skill, bool x2, bool x3, bool x4)
     {
-        if (mTemboComboDuration > 0) mTemboComboDuration -= 4;
+        int v = paramInt;
+        if (combo is >= 1 and <= 6) v += ComboBonus[combo - 1];
+        if (skill == GAMEPLAY.SKILL_MODE_HARD) v *= 2;
+        else if (skill == GAMEPLAY.SKILL_MODE_EASY) v = v < 5 ? 1 : v / 5;
+        v *= 10;
+        string text = "+" + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (x2) { v *= 2; text += "x2"; }
+        if (x3) { v *= 3; text += "x3"; }
+        if (x4) { v *= 4; text += "x4"; }
+        return (v, text);
     }
 
-    /// <summary>The shaking eggs' step, each descent frame; the shaking eggs come with the scoring.</summary>
-    public void ShakeEggCompute() { }
-
-    /// <summary>Bonuses 5 to 10 take effect at once; the raise bonus pushes the field up.</summary>
-    public void ComboMe(int type)
+    /// <summary>Adds exactly <paramref name="score"/> points (fossil pieces).</summary>
+    public void ScoreAbsolute(int score, Vector3 paramPoint)
     {
-        if (type == BONUS_RAISE) StartPushUp();
+        ShowPoints("+" + score.ToString(System.Globalization.CultureInfo.InvariantCulture), paramPoint);
+        AddToScorePanel(score);
     }
+
+    private static void ShowPoints(string text, Vector3 at)
+    {
+        try { EffectManager.Instance.ShowScore(text, at.X, at.Y, at.Z); }
+        catch (Exception ex) { Log.Exception(ex, "showing the score " + text); }
+    }
+
+    private void AddToScorePanel(int points)
+    {
+        var panel = ScorePanelOrNull;
+        if (panel == null) { Log.Warning("no score panel: " + points + " points not shown"); return; }
+        panel.PlusSocre(points);
+    }
+
+    private ScorePanel? ScorePanelOrNull => sideBar != null ? sideBar.scorePanel : null;
+
+    // ---- end-of-game figures --------------------------------------------------------------
+
+    /// <summary>Seconds played: the score panel's clock in timer games, else the play time rounded half up.</summary>
+    public int GetTimePlayed()
+    {
+        if (GAMEPLAY.isGameTimer()) return ScorePanelOrNull?.secPlayed ?? 0;
+        return (int)Math.Floor(gameTime + 0.5f);
+    }
+
+    /// <summary>Timer games: the eggs dropped; other modes: the score panel's final score.</summary>
+    public int GetFinalScore()
+    {
+        if (GAMEPLAY.isGameTimer()) return dropedEgg;
+        return ScorePanelOrNull?.getFinalScore() ?? 0;
+    }
+
+    /// <summary>The localised rank name of the game.</summary>
+    public string GetScoreName()
+    {
+        int value = GAMEPLAY.isGameTimer() ? -100 * GetTimePlayed() : ScorePanelOrNull?.score ?? 0;
+        return LocallizeManage.GetText(ScoreNames[RankOf(value, mScoreProgression)].Replace(" ", ""));
+    }
+
+    /// <summary>The rank of a value: one below the first threshold above it (at least 0); 19 when none is above.</summary>
+    public static int RankOf(int value, IReadOnlyList<int> thresholds)
+    {
+        for (int i = 0; i < thresholds.Count; i++)
+            if (value < thresholds[i]) return Math.Max(i - 1, 0);
+        return thresholds.Count - 1;
+    }
+
+    /// <summary>The localised name of the best combo.</summary>
+    public string GetBestCombo() => LocallizeManage.GetText(ComboName[Math.Clamp(mBestCombo, 0, ComboName.Length - 1)]);
 }
