@@ -17,37 +17,33 @@ public partial class EggMatrix
         "Tyrannosaurus Rex", "Lord of the Lizards",
     ];
 
-    /// <summary>Best combo of the game: consecutive breaking shots, 3 to 9.</summary>
-    public int mBestCombo;
     /// <summary>Timer games: eggs dropped (their final score).</summary>
     public int dropedEgg;
-
-    private ScorePanel? ScoreBoard => sideBar != null && sideBar.scorePanel != null ? sideBar.scorePanel : null;
 
     /// <summary>Seconds played: the score panel's clock in timer games, otherwise the play time rounded half up.</summary>
     public int GetTimePlayed()
     {
-        if (GAMEPLAY.isGameTimer()) return ScoreBoard?.secPlayed ?? 0;
+        if (GAMEPLAY.isGameTimer()) return ScorePanelOrNull?.secPlayed ?? 0;
         return (int)MathF.Floor(gameTime + 0.5f);
     }
 
     /// <summary>Timer games: eggs dropped; other modes: the score panel's final score.</summary>
-    public int GetFinalScore() => GAMEPLAY.isGameTimer() ? dropedEgg : ScoreBoard?.getFinalScore() ?? 0;
+    public int GetFinalScore() => GAMEPLAY.isGameTimer() ? dropedEgg : ScorePanelOrNull?.getFinalScore() ?? 0;
 
     /// <summary>The localised rank name of the score (timer games rank -100 x seconds played).</summary>
     public string GetScoreName()
     {
-        int value = GAMEPLAY.isGameTimer() ? -100 * GetTimePlayed() : ScoreBoard?.score ?? 0;
-        int rank = ScoreNames.Length - 1;
-        for (int i = 0; i < mScoreProgression.Length; i++)
-        {
-            if (value < mScoreProgression[i])
-            {
-                rank = Math.Max(0, i - 1);
-                break;
-            }
-        }
+        int value = GAMEPLAY.isGameTimer() ? -100 * GetTimePlayed() : ScorePanelOrNull?.score ?? 0;
+        int rank = RankOf(value, mScoreProgression);
         return LocallizeManage.GetText(ScoreNames[rank].Replace(" ", ""));
+    }
+
+    /// <summary>The rank of a value: one below the first threshold above it (at least 0); the last when none is above.</summary>
+    public static int RankOf(int value, IReadOnlyList<int> thresholds)
+    {
+        for (int i = 0; i < thresholds.Count; i++)
+            if (value < thresholds[i]) return Math.Max(i - 1, 0);
+        return thresholds.Count - 1;
     }
 
     /// <summary>The localised name of the best combo.</summary>
@@ -55,5 +51,4 @@ public partial class EggMatrix
 
     /// <summary>Stomped and fossil games: the rounds finished.</summary>
     public int getRoundCleared() => mRound - 1;
-
 }

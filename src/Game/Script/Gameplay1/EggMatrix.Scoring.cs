@@ -4,21 +4,9 @@ using DinoHatchery.Engine;
 namespace DinoHatchery.Game;
 
 // Points: the score formula with its combo bonus, skill factor and multipliers, and the
-// end-of-game figures (rank name, time played, final score, best combo).
+// rank thresholds of each mode.
 public partial class EggMatrix
 {
-    /// <summary>Localisation keys of the combo names, by best combo (consecutive breaking shots).</summary>
-    public static readonly string[] ComboName =
-        ["None", "None", "None", "Combo", "Super", "Cambrian", "Triassic", "Jurassic", "Cretaceous", "Tembrolo"];
-
-    /// <summary>The 20 rank names; a name's localisation key is the name without blanks.</summary>
-    public static readonly string[] ScoreNames =
-    [
-        "Petrified", "Fossil", "Hatchling", "Scavenger", "Eggsucker", "Herbivore", "Omnivore", "Carnivore",
-        "Raptor", "Horned Lizard", "Thunder Lizard", "Tyrant Lizard", "Terrible Claw", "Supersaurus",
-        "Megasaurus", "Gigasaurus", "Ultrasaurus", "Hypersaurus", "Tyrannosaurus Rex", "Lord of the Lizards",
-    ];
-
     public static readonly int[] ClassicRanks =
         [0, 1500, 2500, 5000, 8000, 12000, 16000, 20000, 25000, 30000, 37000, 50000, 65000, 70000, 85000, 100000, 120000, 145000, 170000, 200000];
     public static readonly int[] StompedRanks =
@@ -92,39 +80,5 @@ public partial class EggMatrix
         panel.PlusSocre(points);
     }
 
-    private ScorePanel? ScorePanelOrNull => sideBar != null ? sideBar.scorePanel : null;
-
-    // ---- end-of-game figures --------------------------------------------------------------
-
-    /// <summary>Seconds played: the score panel's clock in timer games, else the play time rounded half up.</summary>
-    public int GetTimePlayed()
-    {
-        if (GAMEPLAY.isGameTimer()) return ScorePanelOrNull?.secPlayed ?? 0;
-        return (int)Math.Floor(gameTime + 0.5f);
-    }
-
-    /// <summary>Timer games: the eggs dropped; other modes: the score panel's final score.</summary>
-    public int GetFinalScore()
-    {
-        if (GAMEPLAY.isGameTimer()) return dropedEgg;
-        return ScorePanelOrNull?.getFinalScore() ?? 0;
-    }
-
-    /// <summary>The localised rank name of the game.</summary>
-    public string GetScoreName()
-    {
-        int value = GAMEPLAY.isGameTimer() ? -100 * GetTimePlayed() : ScorePanelOrNull?.score ?? 0;
-        return LocallizeManage.GetText(ScoreNames[RankOf(value, mScoreProgression)].Replace(" ", ""));
-    }
-
-    /// <summary>The rank of a value: one below the first threshold above it (at least 0); 19 when none is above.</summary>
-    public static int RankOf(int value, IReadOnlyList<int> thresholds)
-    {
-        for (int i = 0; i < thresholds.Count; i++)
-            if (value < thresholds[i]) return Math.Max(i - 1, 0);
-        return thresholds.Count - 1;
-    }
-
-    /// <summary>The localised name of the best combo.</summary>
-    public string GetBestCombo() => LocallizeManage.GetText(ComboName[Math.Clamp(mBestCombo, 0, ComboName.Length - 1)]);
+    private ScorePanel? ScorePanelOrNull => sideBar != null && sideBar.scorePanel != null ? sideBar.scorePanel : null;
 }
