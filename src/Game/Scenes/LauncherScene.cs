@@ -83,6 +83,15 @@ public static class LauncherScene
         limit.transform.localPosition = CENTRE_LOCAL + new Vector3(0, 0.5f, 0);
         var nextSpot = new GameObject("nextEggPos", launcher.transform);
         nextSpot.transform.localPosition = new Vector3(-1.05f, -0.7f, -0.2f);
+        // The next egg hops up from its spot and drops into the pouch; a bomb appears at the last point.
+        var path = new GameObject("pathMove", launcher.transform);
+        var pathMove = new[] { new Vector3(-0.85f, -0.2f, -0.25f), new Vector3(-0.4f, 0f, -0.25f), new Vector3(0, Shooter.POUCH_LOCAL_Y, -0.25f) }
+            .Select((p, i) =>
+            {
+                var point = new GameObject("pathMove" + i, path.transform);
+                point.transform.localPosition = p;
+                return point.transform;
+            }).ToArray();
 
         // The shot's clip lets the pouch spring back as the egg leaves.
         var animator = launcher.AddComponent<Animator>();
@@ -108,6 +117,10 @@ public static class LauncherScene
         shooter.directPredictPoint = marker;
         shooter.limitDirectPoint = limit.transform;
         shooter.nextEggPos = nextSpot.transform;
+        shooter.nextEggParent = launcher.transform;
+        shooter.pathMove = pathMove;
+        // The pouch here is unscaled, so a bomb in it keeps its own size.
+        shooter.bombScale = 1f;
         shooter.crushPos = Marker("ShooterCrushPos", -9f).transform;
         return shooter;
     }

@@ -68,7 +68,7 @@ public partial class EggMatrix
             // Twice on the way down: at 178 and at 174.
             var launcher = Shooter.RecordedInstance;
             if (launcher != null) launcher.StartLighting();
-            FieldServices.PlayClip("Thunderbolt");
+            KVSound.Instance.Play_Thunderbolt();
         }
     }
 

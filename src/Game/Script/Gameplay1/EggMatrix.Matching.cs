@@ -155,7 +155,7 @@ public partial class EggMatrix
             icon.SetActive(true);
             specObjectList.Add(icon);
             var target = clock.posOfSpecToMove != null ? clock.posOfSpecToMove.position : clock.transform.position;
-            Tween.Move(icon.transform, target, SPEC_ICON_MOVE_SECONDS).OnComplete(StartSpecSkill);
+            Tween.Move(icon.transform, target, SPEC_ICON_MOVE_SECONDS).OnComplete(() => StartSpecSkill(icon));
         }
         if (specId > 4) ComboMe(specId);
         if (script.specSprite != null) script.specSprite.SetActive(false);

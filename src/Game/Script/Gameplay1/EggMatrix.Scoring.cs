@@ -29,10 +29,14 @@ public partial class EggMatrix
         }
     }
 
+    /// <summary>Raised by every score call with the count and the point, before the formula.</summary>
+    public event Action<int, Vector3>? Scored;
+
     /// <summary>Adds the points of <paramref name="paramInt"/> eggs (or a bonus's value) earned at <paramref name="paramPoint"/>.</summary>
     public void Score(int paramInt, Vector3 paramPoint)
     {
         if (isStompedDesign) return;
+        Scored?.Invoke(paramInt, paramPoint);
         var clock = KroneyHouse.RecordedInstance;
         bool x2 = clock != null && clock.IsCombo(BONUS_2X);
         bool x3 = clock != null && clock.IsCombo(BONUS_3X);

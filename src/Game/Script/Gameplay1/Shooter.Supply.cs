@@ -12,10 +12,7 @@ public partial class Shooter
     public const int QUEUE_SIZE = 256;
     /// <summary>Queue egg entry that stands for a random colour in play; any other entry e is egg id e - 1.</summary>
     public const int QUEUE_RANDOM_EGG = 20;
-    /// <summary>Layer of eggs held by the launcher; the shot's rays do not see it.</summary>
-    public const int LAUNCHER_EGG_LAYER = 2;
     public const float POUCH_MOVE_SECONDS = 0.3f;
-    public const float BOMB_SCALE = 3.4f;
     public const float SHOW_BOMB_SECONDS = 2f;
     /// <summary>Entry of <see cref="pathMove"/> where a bomb is placed.</summary>
     public const int BOMB_PATH_POINT = 2;
@@ -26,6 +23,8 @@ public partial class Shooter
     public Transform? nextEggPos;
     /// <summary>Path from the next-egg spot into the pouch.</summary>
     public Transform?[] pathMove = [];
+    /// <summary>Scale of a bomb in the pouch, which depends on the pouch's own scale.</summary>
+    public float bombScale = 3.4f;
 
     /// <summary>Stomped and fossil games: the round's eggs (id + 1, 20 a random colour) and their bonuses.</summary>
     public int[] mEggQueue = [];
@@ -152,9 +151,9 @@ public partial class Shooter
         var bomb = EggMatrix.Instance.GetBombObject();
         if (bomb == null) return;
         bomb.SetActive(true);
-        bomb.layer = LAUNCHER_EGG_LAYER;
+        bomb.layer = EggScript.LAUNCHER_LAYER;
         if (dg != null) bomb.transform.SetParent(dg.transform, false);
-        bomb.transform.localScale = new Vector3(BOMB_SCALE, BOMB_SCALE, 1f);
+        bomb.transform.localScale = new Vector3(bombScale, bombScale, 1f);
         var spot = pathMove.Length > BOMB_PATH_POINT ? pathMove[BOMB_PATH_POINT] : null;
         if (spot != null) bomb.transform.position = spot.position;
         else if (dg != null) bomb.transform.position = dg.transform.position;
@@ -204,7 +203,7 @@ public partial class Shooter
     {
         if (egg == null) return null;
         egg.SetActive(true);
-        egg.layer = LAUNCHER_EGG_LAYER;
+        egg.layer = EggScript.LAUNCHER_LAYER;
         var t = egg.transform;
         t.SetParent(nextEggParent, false);
         t.localScale = Vector3.One;
