@@ -29,6 +29,7 @@ public sealed class EngineHost : IDisposable
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _pendingAwake = new();
     private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<Behaviour> _frameSnapshot = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject obj, float at)> _delayedDestroy = new();
     private int _buildingDepth;
@@ -110,14 +111,18 @@ public sealed class EngineHost : IDisposable
             // Physics before the per-frame steps: bodies move, trigger contacts are reported.
             Physics.Step(Time.deltaTime);
 
-            foreach (var b in _behaviours.ToArray())
+            // One snapshot serves the frame's three passes: behaviours made during the frame
+            // wait for the next one, those destroyed during it are skipped.
+            _frameSnapshot.Clear();
+            _frameSnapshot.AddRange(_behaviours);
+            foreach (var b in _frameSnapshot)
             {
-                if (b._started && b.isActiveAndEnabled) Safe(b, "Update", b.Update);
+                if (b._started && b.isActiveAndEnabled) RunStep(b, Step_.Update);
             }
 
-            foreach (var b in _behaviours.ToArray())
+            foreach (var b in _frameSnapshot)
             {
-                if (b._coroutines.Count == 0) continue;
+                if (b._destroyed || b._coroutines.Count == 0) continue;
                 foreach (var co in b._coroutines.ToArray())
                 {
                     if (!co.Advance(Clock)) b._coroutines.Remove(co);
@@ -126,10 +131,11 @@ public sealed class EngineHost : IDisposable
 
             Tween.UpdateAll(Time.deltaTime, Time.unscaledDeltaTime);
 
-            foreach (var b in _behaviours.ToArray())
+            foreach (var b in _frameSnapshot)
             {
-                if (b._started && b.isActiveAndEnabled) Safe(b, "LateUpdate", b.LateUpdate);
+                if (b._started && b.isActiveAndEnabled) RunStep(b, Step_.LateUpdate);
             }
+            _frameSnapshot.Clear();
 
             ProcessDestroys();
             ProcessSceneLoads();
@@ -166,6 +172,19 @@ public sealed class EngineHost : IDisposable
             }
         }
         _pendingStart.RemoveAll(b => b._destroyed || b._started);
+    }
+
+    private enum Step_ { Update, LateUpdate }
+
+    /// <summary>The per-frame calls, without making a delegate for each call.</summary>
+    private static void RunStep(Behaviour b, Step_ step)
+    {
+        try
+        {
+            if (step == Step_.Update) b.Update();
+            else b.LateUpdate();
+        }
+        catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.{step} on '{(b._destroyed ? "?" : b.gameObject.name)}'"); }
     }
 
     private static void Safe(Behaviour b, string step, Action action)

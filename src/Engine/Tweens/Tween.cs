@@ -153,11 +153,14 @@ public static class Tween
     public static int ActiveCount => Active.Count(t => t.IsActive);
 
     private static Tweener Add(Tweener t) { Active.Add(t); return t; }
+    private static readonly Predicate<Tweener> IsFinished = t => !t.IsActive;
 
     internal static void UpdateAll(float scaledDt, float unscaledDt)
     {
-        foreach (var t in Active.ToArray()) t.Step(scaledDt, unscaledDt);
-        Active.RemoveAll(t => !t.IsActive);
+        // Tweens started by a callback join in the next frame.
+        int count = Active.Count;
+        for (int i = 0; i < count && i < Active.Count; i++) Active[i].Step(scaledDt, unscaledDt);
+        Active.RemoveAll(IsFinished);
     }
 
     internal static void KillTarget(object target)
