@@ -48,7 +48,8 @@ public static class FieldCharacters
         anchor.transform.position = ClockWorldPos - KroneyHouse.PlayLocalPos;
 
         var clockObject = new GameObject("KroneyHouse", anchor.transform);
-        clockObject.transform.localPosition = KroneyHouse.PlayLocalPos + new Vector3(1.6f, 0f, 0f);
+        // It walks in from the right; in a timer game it stands still, already in its place.
+        clockObject.transform.localPosition = KroneyHouse.PlayLocalPos + (GAMEPLAY.isGameTimer() ? Vector3.Zero : new Vector3(1.6f, 0f, 0f));
         clockObject.transform.localScale = new Vector3(ClockScale, ClockScale, 1f);
         clockObject.AddComponent<PoseBasis>().scale = clockObject.transform.localScale;
         Renderer(clockObject, Art("ClockHouse/house", 260, 340, 200), CharacterOrder);
