@@ -227,5 +227,24 @@ public class LandingTests
         Assert.Equal([(3, Vector3.Zero)], s.Scores);
     }
 
+    [Fact]
+    public void The_walls_finishing_a_move_inward_take_the_eggs_outside_away()
+    {
+        using var s = new ShotGame();
+        s.Grid(2,
+            "1 1 1 1 1 1 1 1 1 1 1",
+            ". . . . . . . . . . .",
+            ". . . . . . . . . . .",
+            ". . . . . . . . . . .");
+        s.Field.numcolMax = 8;
+        s.Field.even = true;
+        s.Field.bgControl!.moveIn(1);
+        s.Step(30);
+        Assert.NotNull(s.At(3, 2)); // the walls are still moving
+        s.Step(40);
+        Assert.Equal(Enumerable.Range(4, 7), FieldGameOccupied(s, 3));
+        Assert.Equal([(4, Vector3.Zero)], s.Scores);
+    }
+
     private static int[] FieldGameOccupied(ShotGame s, int row) => FieldGame.Occupied(s.Field.matrix[row]);
 }
