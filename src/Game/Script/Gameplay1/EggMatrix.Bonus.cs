@@ -63,8 +63,7 @@ public partial class EggMatrix
     {
         get
         {
-            var clock = KroneyHouse.RecordedInstance;
-            if (clock == null) return Vector3.Zero;
+            var clock = KroneyHouse.Instance;
             return clock.posOfSpecToMove != null ? clock.posOfSpecToMove.position : clock.transform.position;
         }
     }

@@ -66,20 +66,17 @@ public partial class EggMatrix
         if (mTemboComboDuration is >= 173 and <= 179)
         {
             // Twice on the way down: at 178 and at 174.
-            var launcher = Shooter.RecordedInstance;
-            if (launcher != null) launcher.StartLighting();
+            Shooter.Instance.StartLighting();
             KVSound.Instance.Play_Thunderbolt();
         }
     }
 
     private void EndTemboCombo()
     {
-        var launcher = Shooter.RecordedInstance;
-        if (launcher != null) launcher.ReplaceBombEgg();
-        else Log.Warning("the Tembrolo combo ended without a launcher; no bomb");
+        Shooter.Instance.ReplaceBombEgg();
         bombCreated++;
         if (bombCreated >= BOMBER_BOMBS && !GAMEPLAY.isGameBattle() && HasAchievementStrip)
-            UnlockAchievement(ACH_BOMBER, STRIP_BOMBER);
+            Achievements.Unlock(ACH_BOMBER, STRIP_BOMBER);
     }
 
     /// <summary>Counts a breaking shot of a streak and unlocks the streak achievements at 5, 10 and 20.</summary>
@@ -87,23 +84,10 @@ public partial class EggMatrix
     {
         if (GAMEPLAY.isGameBattle() || !HasAchievementStrip) return;
         int n = ++continuosBreakSeri;
-        if (n >= 20) UnlockAchievement(ACH_SERIAL20, STRIP_SERIAL20);
-        else if (n >= 10) UnlockAchievement(ACH_SERIAL10, STRIP_SERIAL10);
-        else if (n >= 5) UnlockAchievement(ACH_SERIAL5, STRIP_SERIAL5);
+        if (n >= 20) Achievements.Unlock(ACH_SERIAL20, STRIP_SERIAL20);
+        else if (n >= 10) Achievements.Unlock(ACH_SERIAL10, STRIP_SERIAL10);
+        else if (n >= 5) Achievements.Unlock(ACH_SERIAL5, STRIP_SERIAL5);
     }
 
     private bool HasAchievementStrip => sideBar != null && sideBar.achievementSideBar != null;
-
-    /// <summary>Shows an achievement's badge and marks it in the player record, once per player.</summary>
-    private void UnlockAchievement(string mark, int stripIndex)
-    {
-        try
-        {
-            var user = UserData.Instance;
-            if (!string.IsNullOrEmpty(user.GetCustomData(mark))) return;
-            sideBar?.achievementSideBar?.UnlockAchievemnt(stripIndex);
-            user.SetCustomData(mark, "true");
-        }
-        catch (Exception ex) { Log.Exception(ex, "unlocking the achievement " + mark); }
-    }
 }

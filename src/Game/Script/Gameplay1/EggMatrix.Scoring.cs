@@ -37,10 +37,8 @@ public partial class EggMatrix
     {
         if (isStompedDesign) return;
         Scored?.Invoke(paramInt, paramPoint);
-        var clock = KroneyHouse.RecordedInstance;
-        bool x2 = clock != null && clock.IsCombo(BONUS_2X);
-        bool x3 = clock != null && clock.IsCombo(BONUS_3X);
-        bool x4 = clock != null && clock.IsCombo(BONUS_4X);
+        var clock = KroneyHouse.Instance;
+        bool x2 = clock.IsCombo(BONUS_2X), x3 = clock.IsCombo(BONUS_3X), x4 = clock.IsCombo(BONUS_4X);
         var (points, text) = ComputeScore(paramInt, mCombo, GAMEPLAY.skill_mode, x2, x3, x4);
         ShowPoints(text, paramPoint);
         AddToScorePanel(points);
