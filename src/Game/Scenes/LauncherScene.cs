@@ -15,7 +15,11 @@ public static class LauncherScene
     /// <summary>Fork tips in the launcher's space (the slingshot picture's prongs).</summary>
     public static readonly Vector3 LEFT_TIP_LOCAL = new(-0.62f, 0.3f, 0.4f);
     public static readonly Vector3 RIGHT_TIP_LOCAL = new(0.62f, 0.3f, 0.4f);
-    public const float EGG_COLLIDER_RADIUS = 0.25f;
+    /// <summary>
+    /// A little wider than the drawn egg, so neighbouring colliders overlap: the first point a
+    /// ray meets on an egg is then always nearer to a free cell than to a taken one.
+    /// </summary>
+    public const float EGG_COLLIDER_RADIUS = 0.33f;
     public const float FIRE_WALL_Y = 9.6f;
     public const float DROP_LIMIT_Y = -8f;
     public const float POINTER_REST_DISTANCE = 3f;

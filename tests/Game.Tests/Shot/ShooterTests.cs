@@ -244,4 +244,28 @@ public class ShooterTests
         s.Step(121);
         Assert.Equal(Shooter.PLAIN_COLOR, pointer.color);
     }
+
+    [Fact]
+    public void Every_aim_at_a_packed_field_meets_an_egg_whose_nearest_cell_is_free()
+    {
+        using var s = new ShotGame();
+        s.Grid(3,
+            "1 2 1 2 1 2 1 2 1",
+            "2 1 2 1 2 1 2 1 .",
+            "1 2 . 2 1 2 1 2 1",
+            ". 1 2 1 2 . 2 1 .");
+        int landings = 0;
+        for (int i = -150; i <= 150; i++)
+        {
+            float a = i * 0.5f * Mathf.Deg2Rad; // -75 to 75 degrees
+            var trace = ShotPath.Trace(s.Centre, new Vector2(MathF.Sin(a), MathF.Cos(a)), Shooter.SHOT_LAYER_MASK);
+            if (trace.End != ShotEnd.Egg) continue;
+            var hit = trace.Last!.Value;
+            var att = hit.Hit.collider!.GetComponent<EggScript>()!.att;
+            var cell = att.allArroundPosInMatrix[att.NearestSlot(s.Shooter.ToFieldLocal(hit.Point))];
+            Assert.True(s.At(cell.x, cell.y) == null, $"aim {i * 0.5f} degrees takes the taken cell {cell}");
+            landings++;
+        }
+        Assert.True(landings > 250);
+    }
 }
