@@ -52,6 +52,12 @@ public partial class Shooter
 
     public void ApplyRecord(JSONNode rec)
     {
+        // The eggs are written last: a record without them was cut short and is not used.
+        if (rec["curEgg"] == null || rec["nextEgg"] == null)
+        {
+            Log.Warning("Shooter: the record holds no eggs; the launcher keeps its state");
+            return;
+        }
         firstTailScale = StageRecord.Finite(rec["firstTailScale"].AsFloat, firstTailScale);
         firstTailDis = StageRecord.Finite(rec["firstTailDis"].AsFloat, firstTailDis);
         mouseDown = rec["mouseDown"].AsBool;
