@@ -44,6 +44,13 @@ internal sealed class PhysicsWorld
         foreach (var b in _bodies.ToArray())
             if (!b._destroyed && b.gameObject.activeInHierarchy) b.Integrate(dt, Physics2D.gravity);
 
+        // Only triggers report contacts; without one there is nothing to test (a trigger that
+        // appears later starts from the positions of its first step).
+        bool anyTrigger = false;
+        foreach (var c in _colliders)
+            if (c.isTrigger && c.isActiveAndEnabled) { anyTrigger = true; break; }
+        if (!anyTrigger && _contacts.Count == 0) return;
+
         var active = new List<(Collider2D c, WorldShape shape, Vector2 moved)>(_colliders.Count);
         foreach (var c in _colliders)
         {
