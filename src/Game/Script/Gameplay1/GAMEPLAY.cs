@@ -5,7 +5,7 @@ namespace DinoHatchery.Game;
 /// status, skill, target scene, art variant and the saved-game slots. Class-wide and alive
 /// for the whole process.
 /// </summary>
-public static class GAMEPLAY
+public static partial class GAMEPLAY
 {
     public const int MODE_CLASIC = 100;
     public const int MODE_TIMER = 101;
