@@ -74,9 +74,9 @@ public static class PlayScenes
 
         var shooter = LauncherScene.Build(LAUNCHER_Y);
         var characters = FieldCharacters.Build();
-        var sideBar = BuildSideBar(mode);
+        var sideBar = SideBarScene.Build();
 
-        var screens = PlayScenePanels.Build();
+        var screens = PlayScenePanels.Build(sideBar.BGHolder!.transform);
         sideBar.scorePanel = screens.ScorePanel;
 
         Manameter? meter = null;
@@ -112,6 +112,7 @@ public static class PlayScenes
         field.tankCtrol = characters.Tank;
         field.EggList = [EggTemplate("Egg"), EggTemplate("Egg1"), EggTemplate("Egg2"), BombTemplate()];
         LauncherScene.ConnectField(shooter, field, EngineObject.FindObjectOfType<KroneyHouse>());
+        SideBarScene.AddGameManage(sideBar);
     }
 
     private static GameObject Marker(string name, float y)
@@ -132,25 +133,6 @@ public static class PlayScenes
         return go;
     }
 
-
-    private static SideBar BuildSideBar(int mode)
-    {
-        var bar = new GameObject("SideBar").AddComponent<SideBar>();
-        bar.achievementSideBar = new GameObject("AchievementSideBar", bar.transform).AddComponent<AchievementSideBar>();
-        if (mode == GAMEPLAY.MODE_TIMER)
-        {
-            var timer = new GameObject("RowToGoTimer", bar.transform);
-            timer.transform.position = new Vector3(2.95f, -4.55f, -1f);
-            var label = timer.AddComponent<TextMesh>();
-            label.characterSize = 0.35f;
-            label.sortingOrder = 5;
-            label.color = Color.white;
-            var rows = timer.AddComponent<RowToGoTimer>();
-            rows.label = label;
-            bar.rowToGoTimer = rows;
-        }
-        return bar;
-    }
 
     /// <summary>An egg object: colour sprite, dynamite mark and bonus sprite, tagged "Egg".</summary>
     private static Prefab EggTemplate(string name) => new(name, go =>

@@ -234,14 +234,14 @@ public class TimerFieldTests : IDisposable
     {
         _g.StartOnly();
         var f = _g.Field;
-        var timer = f.sideBar!.rowToGoTimer!;
+        var timer = f.sideBar!.rowTogo!;
         f.lastLowestRow = 48;
         f.lowestRow = 47; // an egg landed below the lowest row
         f.MoveUpOneRow();
         Assert.True(f.moveUpOneRow);
         Assert.Equal(61, f.numRow);
         Assert.Equal(61, f.HighestRow);
-        Assert.Equal("61", timer.label!.text);
+        Assert.Equal("61", timer.lb_numRowRemain!.text);
 
         f.moveUpOneRow = false;
         f.lastLowestRow = 47;

@@ -63,8 +63,8 @@ public class FieldStartTests
         g.StartOnly();
         Assert.Equal(rows, f.numRow);
         Assert.Equal(rows - 1, f.numRowGen);
-        Assert.Equal(rows, f.sideBar!.rowToGoTimer!.rows);
-        Assert.Equal(rows.ToString(), f.sideBar.rowToGoTimer.label!.text);
+        Assert.Equal(rows, f.sideBar!.rowTogo!.rows);
+        Assert.Equal(rows.ToString(), f.sideBar.rowTogo.lb_numRowRemain!.text);
         Assert.Equal("Omniphilia_1", g.Music);
         g.Step(4 * 60 + 2);
         Assert.Equal(leftWall - 4 * 0.255f, f.bgControl.leftWall.localPosition.X, 4);

@@ -150,7 +150,7 @@ public partial class EggMatrix
         if (lowestRow < lastLowestRow) moveUpOneRow = true;
         numRow += lastLowestRow - lowestRow;
         HighestRow = Math.Max(HighestRow, numRow);
-        sideBar?.rowToGoTimer?.SetRow(numRow);
+        sideBar?.rowTogo?.SetRow(numRow);
         if (numRow != 0) return;
         GAMEPLAY.GameStatus = GAMEPLAY.GAMEOVER;
         EndPanel.Instance.ShowEndGame(false);

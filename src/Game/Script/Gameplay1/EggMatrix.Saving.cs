@@ -97,12 +97,12 @@ public partial class EggMatrix
         Float("realSpeed", m => m.realSpeed, (m, v) => m.realSpeed = v),
         Float("speedOverTime", m => m.speedOverTime, (m, v) => m.speedOverTime = v),
         Int("WhimrlyWacked", m => m.WhimrlyWacked, (m, v) => m.WhimrlyWacked = v),
-        Carried("mShakerX", "0"),
-        Carried("mShakerY", "0"),
-        Carried("mShakerCountdown", "0"),
-        Carried("mShakerX1", "0"),
-        Carried("mShakerY1", "0"),
-        Carried("mShakerCountdown1", "0"),
+        Int("mShakerX", m => m.mShakerX, (m, v) => m.mShakerX = v),
+        Int("mShakerY", m => m.mShakerY, (m, v) => m.mShakerY = v),
+        Int("mShakerCountdown", m => m.mShakerCountdown, (m, v) => m.mShakerCountdown = v),
+        Int("mShakerX1", m => m.mShakerX1, (m, v) => m.mShakerX1 = v),
+        Int("mShakerY1", m => m.mShakerY1, (m, v) => m.mShakerY1 = v),
+        Int("mShakerCountdown1", m => m.mShakerCountdown1, (m, v) => m.mShakerCountdown1 = v),
         Float("MoveTimeBomb", m => m.MoveTimeBomb, (m, v) => m.MoveTimeBomb = v),
         Float("BombMoveSpeed", m => m.BombMoveSpeed, (m, v) => m.BombMoveSpeed = v),
         Bool("moveUpNow", m => m.moveUpNow, (m, v) => m.moveUpNow = v),
@@ -191,6 +191,17 @@ public partial class EggMatrix
     }
 
     // ---- reading ---------------------------------------------------------------------------
+
+    /// <summary>The saved field could not be rebuilt, so this field started a new game of its mode.</summary>
+    public bool resumeFailed { get; private set; }
+
+    /// <summary>A saved field that cannot be rebuilt gives way to a new game of the mode, on the rows a new game starts with.</summary>
+    private void StartAfterFailedResume()
+    {
+        Log.Error("the saved field could not be rebuilt; a new game of the mode starts");
+        resumeFailed = true;
+        AddEmptyRows(StartingEmptyRows());
+    }
 
     /// <summary>
     /// Rebuilds the whole field from save slot <paramref name="slot"/> (the field has no rows yet).

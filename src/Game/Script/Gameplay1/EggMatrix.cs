@@ -220,9 +220,12 @@ public partial class EggMatrix : Singleton<EggMatrix>
         string mode = GAMEPLAY.GetGamePlayName();
         if (GAMEPLAY.isLoadFromSavedGame)
         {
-            LoadMyStage(GAMEPLAY.slotLoading);
-            LogStart("Load_" + mode);
-            return;
+            if (LoadMyStage(GAMEPLAY.slotLoading))
+            {
+                LogStart("Load_" + mode);
+                return;
+            }
+            StartAfterFailedResume();
         }
 
         LogStart(mode);
@@ -271,7 +274,7 @@ public partial class EggMatrix : Singleton<EggMatrix>
         GenEggRow(OddRowCount(numcolMax), even);
         even = !even;
         numRowGen = numRow - 1;
-        sideBar?.rowToGoTimer?.SetRow(numRow);
+        sideBar?.rowTogo?.SetRow(numRow);
         // The scene's walls and zoom are set for 9 columns.
         int extra = numcolMax - 9;
         bgControl?.moveOut(extra);
@@ -294,7 +297,7 @@ public partial class EggMatrix : Singleton<EggMatrix>
     {
         if (GAMEPLAY.isGameClassic() || GAMEPLAY.isGameBattle())
         {
-            if (!GAMEPLAY.isLoadFromSavedGame) AutoGenEgg();
+            if (!GAMEPLAY.isLoadFromSavedGame || resumeFailed) AutoGenEgg();
         }
         else if (GAMEPLAY.isGameTimer()) SpeedControlTimer();
         else if (GAMEPLAY.isGameStombed()) SpeedControlStomped();

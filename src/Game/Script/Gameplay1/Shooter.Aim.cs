@@ -13,7 +13,8 @@ public partial class Shooter
         var touch = TouchPosition();
         var centre = cenPoint.position.XY();
         float dy = touch.Y - centre.Y;
-        bool overUi = IsOverUIZone(touch);
+        // A press that began on a button or a screen (pause, resume, a dialog) never ends in a shot.
+        bool overUi = IsOverUIZone(touch) || UIEvents.PressStartedOverUI;
         bool locked = IsLockedByCombo();
 
         if (Input.GetMouseButtonDown(0))
