@@ -53,6 +53,8 @@ public class SideBar : Behaviour
 
     /// <summary>Zoved has left (the game is over).</summary>
     public bool zovedLeft { get; private set; }
+    /// <summary>The last combo Zoved announced (1 to 7).</summary>
+    public int lastComboTalked { get; private set; }
 
     protected override void Awake()
     {
@@ -145,6 +147,7 @@ public class SideBar : Behaviour
             Log.Debug("no combo caption for " + combo);
             return;
         }
+        lastComboTalked = combo;
         if (textBoxContent != null && combo <= listCombo_Sprite.Length) textBoxContent.sprite = listCombo_Sprite[combo - 1];
         if (zovedControl != null && !zovedLeft) zovedControl.Play(ZovedTalking);
         string voice = ComboVoices[combo - 1];
