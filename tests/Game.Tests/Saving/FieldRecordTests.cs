@@ -63,11 +63,12 @@ public sealed class FieldRecordTests : IDisposable
 
         var record = _game.Field.BuildRecord();
 
-        // Fossil fields start one below the top row (rows 2 down to 0).
+        // Rows 3 (empty) down to 0.
         var rows = EggMatrix.ParseGridText(record["matrixBonus"].Value);
-        Assert.Equal(3, rows.Count);
-        Assert.Equal(EggMatrix.FOSIL_PIECE_BONUS, rows[1][5]);
-        Assert.Equal(0, rows[0][5]);
+        Assert.Equal(4, rows.Count);
+        Assert.All(rows[0], v => Assert.Equal(-1, v));
+        Assert.Equal(0, rows[1][5]);
+        Assert.Equal(EggMatrix.FOSIL_PIECE_BONUS, rows[2][5]);
         Assert.Equal(-100f, record["yWorldPos"].AsFloat);
     }
 
@@ -78,7 +79,7 @@ public sealed class FieldRecordTests : IDisposable
     [InlineData(GAMEPLAY.MODE_TIMER, 60, 12, 59, 30, false)]
     [InlineData(GAMEPLAY.MODE_TIMER, 60, 0, 58, 29, true)]
     [InlineData(GAMEPLAY.MODE_STOMBED, 40, 0, 38, 29, true)]
-    [InlineData(GAMEPLAY.MODE_FOSSILL, 25, 0, 23, 24, true)]
+    [InlineData(GAMEPLAY.MODE_FOSSILL, 25, 0, 24, 25, false)]
     public void Each_mode_writes_its_rows_from_the_top_down(int mode, int rows, int toCome, int first, int written, bool negated)
     {
         _game.NewGame(mode);

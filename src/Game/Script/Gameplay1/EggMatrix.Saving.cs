@@ -128,11 +128,13 @@ public partial class EggMatrix
     public static IEnumerable<string> RecordKeys => ScalarKeys.Select(k => k.Key).Concat(["matrixEgg", "matrixBonus", "yWorldPos"]);
 
     /// <summary>
-    /// Whether a saved grid begins with the top row: classic fields, and timer fields while rows
-    /// are still to come. The other fields are closed by the hidden anchor row, which is not written.
+    /// Whether a saved grid begins with the top row: classic and fossil fields, whose top row is
+    /// one of eggs (in fossil games it may hold the piece itself), and timer fields while rows are
+    /// still to come. Stomped fields and finished timer fields are closed by the hidden anchor row,
+    /// which is not written and is built again on resuming.
     /// </summary>
     public static bool SavesFromTopRow(int numRowGen) =>
-        GAMEPLAY.isGameClassic() || (GAMEPLAY.isGameTimer() && numRowGen > 0);
+        GAMEPLAY.isGameClassic() || GAMEPLAY.isGameFosil() || (GAMEPLAY.isGameTimer() && numRowGen > 0);
 
     // ---- writing ---------------------------------------------------------------------------
 
