@@ -69,21 +69,21 @@ public sealed class GameManage : Singleton<GameManage>
     private static IEnumerable<(string name, Action<int> save)> RecordWriters()
     {
         var field = EggMatrix.Instance;
-        var camera = field.cameraControl != null ? field.cameraControl : FindObjectOfType<CameraControl>();
+        var camera = field.cameraControl != null ? field.cameraControl : FindObjectOfType<CameraControl>(includeInactive: true);
         if (camera != null) yield return ("CameraControl", camera.SaveMyStage);
-        var dino = FindObjectOfType<Dino>();
+        var dino = FindObjectOfType<Dino>(includeInactive: true);
         if (dino != null) yield return ("Dino", dino.SaveMyStage);
         yield return ("EggMatrix", field.SaveMyStage);
         if (field.manameter != null) Log.Debug("the mother meter keeps no record yet");
-        var clock = FindObjectOfType<KroneyHouse>();
+        var clock = FindObjectOfType<KroneyHouse>(includeInactive: true);
         if (clock != null) yield return ("KroneyHouse", clock.SaveMyStage);
-        var shooter = FindObjectOfType<Shooter>();
+        var shooter = FindObjectOfType<Shooter>(includeInactive: true);
         if (shooter != null) yield return ("Shooter", shooter.SaveMyStage);
-        var bird = FindObjectOfType<WhirmlyBird>();
+        var bird = FindObjectOfType<WhirmlyBird>(includeInactive: true);
         if (bird != null) yield return ("WhirmlyBird", bird.SaveMyStage);
-        var score = field.sideBar != null && field.sideBar.scorePanel != null ? field.sideBar.scorePanel : FindObjectOfType<ScorePanel>();
+        var score = field.sideBar != null && field.sideBar.scorePanel != null ? field.sideBar.scorePanel : FindObjectOfType<ScorePanel>(includeInactive: true);
         if (score != null) yield return ("ScorePanel", score.SaveMyStage);
-        var effects = FindObjectOfType<EffectManager>();
+        var effects = FindObjectOfType<EffectManager>(includeInactive: true);
         if (effects != null) yield return ("EffectManager", effects.SaveMyStage);
         yield return ("GAMEPLAY", GAMEPLAY.SaveMyStage);
     }

@@ -190,13 +190,14 @@ public class SideBar : Behaviour
     {
         Sound(s => s.Play_click(-1));
         // "No" goes back to where the question came from: a screen that had paused the game
-        // (the pause layer, the save panel, the settings) stays paused; a running game resumes.
+        // (the pause layer, the save panel, the settings) stays paused, and the question goes at
+        // once (its own hiding waits for the game's time); a running game resumes.
         bool wasPaused = Time.timeScale <= 0f;
         var dialog = YesNo;
         if (dialog != null)
         {
             dialog.Show(Localised("newgame", "New Game"), Localised("newGameAsk", "Leave this game and go back to the menu?"),
-                NewGameReal, wasPaused ? null : ResumeGameClick);
+                NewGameReal, wasPaused ? () => dialog.gameObject.SetActive(false) : ResumeGameClick);
         }
         else Log.Error("side bar: the scene has no Yes/No dialog");
         PauseGameClick();
