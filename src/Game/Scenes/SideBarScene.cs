@@ -66,7 +66,7 @@ public static class SideBarScene
 
         bar.img_modeGame = Icon(t, "img_modeGame", new Vector2(112, 112), new Vector2(88, 36));
         bar.img_skill = Icon(t, "img_skill", new Vector2(84, 84), new Vector2(186, 30));
-        bar.lb_modeGame = Anchor(UIFactory.Label(t, "lb_modeGame", "", 36, new Vector2(236, 44), Vector2.Zero, Color.white,
+        bar.lb_modeGame = Anchor(UIFactory.Label(t, "lb_modeGame", "", 32, new Vector2(236, 44), Vector2.Zero, Color.white,
             TextAnchor.MiddleCenter, PlayScenePanels.Chocolate), Left, new Vector2(128, -50));
         bar.lb_skill = Anchor(UIFactory.Label(t, "lb_skill", "", 30, new Vector2(236, 38), Vector2.Zero, PlayScenePanels.Sand),
             Left, new Vector2(128, -88));
@@ -134,9 +134,9 @@ public static class SideBarScene
     private static void BuildZoved(SideBar bar, Transform canvas)
     {
         var zoved = UIFactory.Layer(canvas, "Zoved");
-        var body = Anchor(UIFactory.Element(zoved.transform, "Body", new Vector2(150, 150)), TopLeft, new Vector2(96, -338));
+        var body = Anchor(UIFactory.Element(zoved.transform, "Body", new Vector2(150, 150)), TopLeft, new Vector2(96, -366));
         var b = body.transform;
-        var spine = Color.FromBytes(255, 150, 40);
+        var spine = PlayScenePanels.Leaf;
         for (int i = 0; i < 3; i++) Mark(b, "Spike" + i, new Vector2(34, 34), new Vector2(-34 + i * 34, 62 - (i == 1 ? -6 : 0)), spine, 6, 45);
         var skin = Color.FromBytes(130, 92, 200);
         var shell = UIFactory.Panel(b, "Skin", new Vector2(150, 140), new Vector2(0, -6), skin, 66, PlayScenePanels.Chocolate, 7);
@@ -152,7 +152,7 @@ public static class SideBarScene
 
         var bubble = UIFactory.Panel(zoved.transform, "SpeechBox", new Vector2(620, 150), Vector2.Zero, PlayScenePanels.Cream, 60, PlayScenePanels.Chocolate, 6);
         bubble.raycastTarget = false;
-        Anchor(bubble, TopLeft, new Vector2(500, -330));
+        Anchor(bubble, TopLeft, new Vector2(500, -356));
         var caption = UIFactory.Picture(bubble.transform, "textBoxContent", null, new Vector2(560, 120));
         caption.color = Color.white;
         bubble.gameObject.SetActive(false);
@@ -252,14 +252,15 @@ public static class SideBarScene
         panel.panelChoose = list.gameObject;
 
         // The name step.
-        var name = CartoonLook.CardPanel(root.transform, "inputNamePanel", new Vector2(900, 620));
+        // Tall enough to cover the pause card behind it.
+        var name = CartoonLook.CardPanel(root.transform, "inputNamePanel", new Vector2(900, 940));
         CartoonLook.Localize(CartoonLook.TitleRibbon(name, ""), "saveGame", "Save Game");
-        var field = ControlFactory.InputField(name.transform, "ipNameSave", new Vector2(760, 130), new Vector2(0, 60), PanelSaveGame.DefaultName,
+        var field = ControlFactory.InputField(name.transform, "ipNameSave", new Vector2(760, 130), new Vector2(0, 90), PanelSaveGame.DefaultName,
             characterLimit: 24, fontSize: 58);
         panel.ipNameSave = field;
         panel.lbNameSave = field.textComponent;
-        CartoonLook.ChunkyButton(name.transform, "BtnSave", "Save", new Vector2(340, 130), new Vector2(-190, -170), CartoonLook.Go, panel.OkSaveGame, "save");
-        CartoonLook.ChunkyButton(name.transform, "BtnCancel", "Cancel", new Vector2(340, 130), new Vector2(190, -170), CartoonLook.Stop, panel.CancelClick, "cancel");
+        CartoonLook.ChunkyButton(name.transform, "BtnSave", "Save", new Vector2(340, 130), new Vector2(-190, -200), CartoonLook.Go, panel.OkSaveGame, "save");
+        CartoonLook.ChunkyButton(name.transform, "BtnCancel", "Cancel", new Vector2(340, 130), new Vector2(190, -200), CartoonLook.Stop, panel.CancelClick, "cancel");
         name.gameObject.SetActive(false);
         panel.inputNamePanel = name.gameObject;
         return panel;
