@@ -113,6 +113,7 @@ public static class PlayScenes
         field.EggList = [EggTemplate("Egg"), EggTemplate("Egg1"), EggTemplate("Egg2"), BombTemplate()];
         LauncherScene.ConnectField(shooter, field, EngineObject.FindObjectOfType<KroneyHouse>());
         SideBarScene.AddGameManage(sideBar);
+        ModeScenes.Attach(mode, field, characters.RoundTitle);
     }
 
     private static GameObject Marker(string name, float y)

@@ -161,10 +161,10 @@ public class CrushTests
         using var g = new FieldGame(GAMEPLAY.MODE_STOMBED);
         g.StartOnly();
         var f = g.Field;
-        f.lowestRow = 24;
+        f.lowestRow = 12;
         float y = g.FieldY;
         f.CrusdMedown(true);
-        Assert.Equal(y - 0.5f * (30 - 24 + 1), f.desCrus, 4);
+        Assert.Equal(y - 0.5f * (f.matrix.Count - 12 + 1), f.desCrus, 4);
         Assert.Null(f.bigFoot!.transform.parent); // the foot stays out of a stomped crush
     }
 

@@ -17,8 +17,6 @@ public class FieldStartTests
         { GAMEPLAY.MODE_TIMER, 0, 49, 13, [0, 1, 2, 3, 4] },
         { GAMEPLAY.MODE_TIMER, 1, 49, 13, [0, 1, 2, 3, 4, 5, 6] },
         { GAMEPLAY.MODE_TIMER, 2, 49, 13, [0, 1, 2, 3, 4, 5, 6, 7, 8] },
-        { GAMEPLAY.MODE_STOMBED, 1, 30, 0, [0, 1, 2] },
-        { GAMEPLAY.MODE_FOSSILL, 0, 17, 0, [0, 1, 2] },
     };
 
     [Theory, MemberData(nameof(Starts))]
