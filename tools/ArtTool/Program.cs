@@ -24,6 +24,7 @@ var groups = new (string name, Action write)[]
     ("characters", Characters.Write),
     ("field", Field.Write),
     ("ui", Ui.Write),
+    ("fossils", Fossils.Write),
     ("alerts", Alerts.Write),
 };
 foreach (var (name, write) in groups)

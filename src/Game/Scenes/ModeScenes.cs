@@ -138,20 +138,15 @@ public static class ModeScenes
         effect.glowHalo = hr;
         for (int piece = 1; piece <= 3; piece++)
         {
-            var sprite = FieldArt.Load(FosilRounds.PICTURE_FOLDER + "/" + fossil + piece, 60, 60);
-            // Each piece picture is centred on its own part; its pivot says where that part sits in the whole fossil.
-            var offset = new Vector3((sprite.pivot.X - 0.5f) * sprite.size.X, (sprite.pivot.Y - 0.5f) * sprite.size.Y, 0f) * PanelPieceScale;
-            var layer = Sprite("Piece" + piece, item.transform, offset, sprite, Color.FromBytes(235, 220, 180), PANEL_ORDER + 2);
-            layer.transform.localScale = new Vector3(PanelPieceScale, PanelPieceScale, 1f);
+            // Each layer is its piece drawn in place on the whole fossil.
+            var sprite = FieldArt.Load(FosilRounds.PICTURE_FOLDER + "/" + fossil + "_layer" + piece, 200, 200);
+            var layer = Sprite("Piece" + piece, item.transform, Vector3.Zero, sprite, Color.FromBytes(235, 220, 180), PANEL_ORDER + 2);
             var lr = layer.GetComponent<SpriteRenderer>()!;
             lr.color = lr.color.WithAlpha(0f);
             effect.layers[piece - 1] = lr;
         }
         return effect;
     }
-
-    /// <summary>Pieces are drawn larger in the panel than on an egg.</summary>
-    public const float PanelPieceScale = 1.7f;
 
     private static GameObject Sprite(string name, Transform parent, Vector3 localPos, Sprite sprite, Color standIn, int order)
     {

@@ -172,4 +172,17 @@ public class FosilRoundDataTests
         // The covered cells form one patch around the piece.
         Assert.All(hidden, c => Assert.True(Math.Abs(c.x - pr) <= 4 && Math.Abs(c.y - ps) <= 5, $"round {round}: cell {c} is far from the piece"));
     }
+
+    [Fact]
+    public void Every_piece_has_a_picture()
+    {
+        var root = AssetStore.LocateDefaultRoot();
+        var names = FosilRounds.Data_.Select(d => d.Split(' ')[0]).Distinct().ToList();
+        Assert.Equal(45, names.Count);
+        Assert.All(names, n => Assert.True(File.Exists(Path.Combine(root, FosilRounds.PICTURE_FOLDER, n + ".png")), n + " has no picture"));
+        // The panel shows each fossil as its outline and its three pieces in place.
+        foreach (var fossil in FosilRounds.Fossils)
+            foreach (var layer in new[] { "_outline", "_layer1", "_layer2", "_layer3" })
+                Assert.True(File.Exists(Path.Combine(root, FosilRounds.PICTURE_FOLDER, fossil + layer + ".png")), fossil + layer + " is missing");
+    }
 }

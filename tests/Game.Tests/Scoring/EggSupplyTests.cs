@@ -66,6 +66,11 @@ public class EggSupplyTests
     public void Stomped_and_fossil_launchers_wait_for_their_round_loader_with_the_queues_made()
     {
         using var g = Started(GAMEPLAY.MODE_STOMBED);
+        // The round loader filled the queue and took its first entries: round 1 opens with egg value 1 (id 0).
+        Assert.Equal(0, Att(L.curEgg).id);
+        Assert.Equal(2, L.mQueuePos);
+        L.ResetShooter();
+        L.mQueueLength = 0;
         Assert.True(L.curEgg == null);
         Assert.True(L.nextEgg == null);
         Assert.Equal(Shooter.QUEUE_SIZE, L.mEggQueue.Length);
@@ -120,6 +125,7 @@ public class EggSupplyTests
     public void A_rounds_queue_gives_its_eggs_and_bonuses_in_order_then_random_colours()
     {
         using var g = Started(GAMEPLAY.MODE_STOMBED);
+        L.ResetShooter(); // the round's own queue is replaced by this one
         int[] eggs = [1, 20, 18, 3];
         int[] bonuses = [0, 0, EggMatrix.BONUS_3X, -1];
         eggs.CopyTo(L.mEggQueue, 0);
@@ -251,6 +257,7 @@ public class EggSupplyTests
     public void A_saved_stomped_launcher_comes_back_with_its_queue_bonuses_and_eggs()
     {
         using var g = Started(GAMEPLAY.MODE_STOMBED);
+        L.ResetShooter(); // the round's own queue is replaced by this one
         int[] eggs = [2, 20, 19, 1, 5];
         int[] bonuses = [0, 4, 0, 7, 0];
         eggs.CopyTo(L.mEggQueue, 0);
@@ -266,6 +273,7 @@ public class EggSupplyTests
         Assert.Equal(EggMatrix.BONUS_4X, curSpec);
         Assert.Equal(18, Att(L.nextEgg).id);
         L.SaveMyStage(3);
+        g.Field.SaveMyStage(3); // the field resumes too, so it loads no new round over the queue
 
         var text = GameSaveInfo.Instance.LoadData(3, Shooter.RecordName);
         var rec = JSONNode.Parse(text)!;
