@@ -123,6 +123,14 @@ public sealed class RoundTripTests : IDisposable
     /// A field as the stomped and fossil rounds build it: rows of eggs under a top row, which is
     /// the hidden anchor row in stomped games and a row of new eggs in fossil games.
     /// </summary>
+    /// <summary>An egg holding the fossil piece is an anchor egg (id -1), as a loaded piece makes it.</summary>
+    private static void HoldPiece(GameObject egg)
+    {
+        var script = egg.GetComponent<EggScript>()!;
+        script.att.id = EggMatrix.ID_ANCHOR;
+        script.SetContainPiece();
+    }
+
     private void BuildClosedField(int rows, bool fossilPieces)
     {
         _game.EmptyGrid(rows);
@@ -133,7 +141,7 @@ public sealed class RoundTripTests : IDisposable
                 if ((r + c) % 5 != 0)
                 {
                     var egg = _game.Put(r, c, (r * 3 + c) % 4, bonus: (r + c) % 7 == 0 ? EggMatrix.BONUS_2X : 0);
-                    if (fossilPieces && c == 7 && r == top - 6) egg.GetComponent<EggScript>()!.SetContainPiece();
+                    if (fossilPieces && c == 7 && r == top - 6) HoldPiece(egg);
                 }
         bool shifted = (top & 1) == 0;
         foreach (var (c, _) in EggMatrix.RowLayout(f.NextRowCount(shifted), shifted))
@@ -174,7 +182,7 @@ public sealed class RoundTripTests : IDisposable
         _game.Field.curFosilRound = 50;
 
         // The piece sits in the block's top row, which a fossil field writes too.
-        _game.Field.matrix[20][7]!.GetComponent<EggScript>()!.SetContainPiece();
+        HoldPiece(_game.Field.matrix[20][7]!);
 
         var (eggs, records) = SaveAndResume(3);
 
@@ -194,6 +202,9 @@ public sealed class RoundTripTests : IDisposable
         _game.NewGame(mode);
         var f = _game.Field;
         var (left, right) = f.bgControl!.Targets;
+        // A new fossil game has already set the walls for its first piece; the scene's places are for nine columns.
+        float fromNine = (f.numcolMax - 9) * BgControl.COLUMN_HALF;
+        (left, right) = (left + fromNine, right - fromNine);
         if (mode != GAMEPLAY.MODE_CLASIC) BuildClosedField(22, false);
         f.numcolMax = width;
         Assert.True(_game.Save(1));

@@ -33,6 +33,9 @@ public partial class EggMatrix
             if (float.IsFinite(v)) set(m, v);
         });
 
+    private static RecordKey Text(string key, Func<EggMatrix, string> get, Action<EggMatrix, string> set) =>
+        new(key, (m, n) => n.Value = get(m), (m, n) => set(m, n?.Value ?? ""));
+
     private static RecordKey Const(string key, string text) => new(key, (_, n) => n.Value = text, (_, _) => { });
 
     private static RecordKey ConstInt(string key, int value) => new(key, (_, n) => n.AsInt = value, (_, _) => { });
@@ -59,19 +62,19 @@ public partial class EggMatrix
         Int("numRow", m => m.numRow, (m, v) => m.numRow = v),
         Int("numRowGen", m => m.numRowGen, (m, v) => m.numRowGen = v),
         Float("firstLocalYPosMatrix", m => m.firstLocalYPosMatrix, (m, v) => m.firstLocalYPosMatrix = v),
-        Carried("roundStompedName", ""),
-        Carried("roundStompedName1", ""),
-        Carried("mLowerTo", "0"),
-        Carried("mWarningSoundCountdown", "0"),
+        Text("roundStompedName", m => m.roundStompedName, (m, v) => m.roundStompedName = v),
+        Text("roundStompedName1", m => m.roundStompedName1, (m, v) => m.roundStompedName1 = v),
+        Int("mLowerTo", m => m.mLowerTo, (m, v) => m.mLowerTo = v),
+        Int("mWarningSoundCountdown", m => m.mWarningSoundCountdown, (m, v) => m.mWarningSoundCountdown = v),
         Int("mRound", m => m.mRound, (m, v) => m.mRound = v),
         Int("mRealRound", m => m.mRealRound, (m, v) => m.mRealRound = v),
         Carried("mRoundViewCountdown", "0"),
-        Carried("mCleared", "false"),
-        Carried("mClearedCountdown", "0"),
-        Carried("plusStompColEven", "0"),
-        Carried("plusStompColOdd", "0"),
-        Carried("isToprowEven", "false"),
-        Carried("lastestNumColMax", "9"),
+        Bool("mCleared", m => m.mCleared, (m, v) => m.mCleared = v),
+        Int("mClearedCountdown", m => m.mClearedCountdown, (m, v) => m.mClearedCountdown = v),
+        Int("plusStompColEven", m => m.plusStompColEven, (m, v) => m.plusStompColEven = v),
+        Int("plusStompColOdd", m => m.plusStompColOdd, (m, v) => m.plusStompColOdd = v),
+        Bool("isToprowEven", m => m.isToprowEven, (m, v) => m.isToprowEven = v),
+        Int("lastestNumColMax", m => m.lastestNumColMax, (m, v) => m.lastestNumColMax = v),
         ConstFloat("topHeightRow", 0f),
         ConstInt("rowCount", SAVED_ROWS),
         ConstFloat("topZDeep", 0f),
@@ -112,9 +115,9 @@ public partial class EggMatrix
         Float("SpeedCrush", m => m.SpeedCrush, (m, v) => m.SpeedCrush = v),
         Float("crushSpeedIncrease", m => m.crushSpeedIncrease, (m, v) => m.crushSpeedIncrease = v),
         Float("desCrus", m => m.desCrus, (m, v) => m.desCrus = v),
-        Carried("stompedFirstStartMove", "false"),
-        Carried("stompedMoveDownOneRow", "false"),
-        Carried("stompedNextStopPoint", "0"),
+        Bool("stompedFirstStartMove", m => m.stompedFirstStartMove, (m, v) => m.stompedFirstStartMove = v),
+        Bool("stompedMoveDownOneRow", m => m.stompedMoveDownOneRow, (m, v) => m.stompedMoveDownOneRow = v),
+        Float("stompedNextStopPoint", m => m.stompedNextStopPoint, (m, v) => m.stompedNextStopPoint = v),
         Int("lastLowestRow", m => m.lastLowestRow, (m, v) => m.lastLowestRow = v),
         Bool("moveUpOneRow", m => m.moveUpOneRow, (m, v) => m.moveUpOneRow = v),
         Int("HighestRow", m => m.HighestRow, (m, v) => m.HighestRow = v),

@@ -41,6 +41,12 @@ public sealed class GameManage : Singleton<GameManage>
             return false;
         }
 
+        if (GAMEPLAY.isGameFosil() && EggMatrix.Instance.IsShowLstFosil)
+        {
+            Log.Error("a fossil game between two pieces cannot be saved");
+            return false;
+        }
+
         var store = GameSaveInfo.Instance;
         var before = store.CopySlot(slot);
         string step = "";
@@ -74,7 +80,7 @@ public sealed class GameManage : Singleton<GameManage>
         var dino = FindObjectOfType<Dino>(includeInactive: true);
         if (dino != null) yield return ("Dino", dino.SaveMyStage);
         yield return ("EggMatrix", field.SaveMyStage);
-        if (field.manameter != null) Log.Debug("the mother meter keeps no record yet");
+        if (field.manameter != null) yield return ("Manameter", field.manameter.SaveMyStage);
         var clock = FindObjectOfType<KroneyHouse>(includeInactive: true);
         if (clock != null) yield return ("KroneyHouse", clock.SaveMyStage);
         var shooter = FindObjectOfType<Shooter>(includeInactive: true);

@@ -243,6 +243,8 @@ public class SideBar : Behaviour
     {
         if (GAMEPLAY.IsGameOver()) return false;
         if (!GAMEPLAY.CanSaveCurrentGame()) return false;
+        // From a freed fossil piece until the next piece is in place (the progress panel) nothing is saved.
+        if (GAMEPLAY.isGameFosil() && EggMatrix.RecordedInstance is { IsShowLstFosil: true }) return false;
         return true;
     }
 
