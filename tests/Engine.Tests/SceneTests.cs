@@ -82,4 +82,56 @@ public class SceneTests : IDisposable
         SceneManager.LoadScene("Nope");
         Assert.Equal(2, log.Count("'Nope'", LogLevel.Error));
     }
+
+    [Fact]
+    public void A_throwing_load_handler_neither_breaks_the_frame_nor_silences_the_others()
+    {
+        var seen = new List<string>();
+        Action<Scene> bad = _ => throw new InvalidOperationException("handler boom");
+        Action<Scene> good = s => seen.Add(s.name);
+        SceneManager.sceneLoaded += bad;
+        SceneManager.sceneLoaded += good;
+        try
+        {
+            using var log = Log.Capture();
+            var op = SceneManager.LoadSceneAsync("B")!;
+            op.completed += _ => throw new InvalidOperationException("completed boom");
+            bool later = false;
+            op.completed += _ => later = true;
+            for (int i = 0; i < 20 && !op.isDone; i++) _t.Step(); // must not throw
+            _t.Step();
+            Assert.True(op.isDone && later);
+            Assert.Equal(["B"], seen);
+            Assert.True(log.Contains("handler boom", LogLevel.Error));
+            Assert.True(log.Contains("completed boom", LogLevel.Error));
+        }
+        finally
+        {
+            SceneManager.sceneLoaded -= bad;
+            SceneManager.sceneLoaded -= good;
+        }
+    }
+
+    [Fact]
+    public void A_load_asked_while_a_scene_wakes_follows_once_that_load_is_whole()
+    {
+        SceneManager.Register("Bounce", () => new GameObject("bouncer").AddComponent(new LoadsInAwake("B")));
+        var loaded = new List<string>();
+        Action<Scene> record = s => loaded.Add(s.name);
+        SceneManager.sceneLoaded += record;
+        try
+        {
+            _t.Host.LoadSceneNow("Bounce");
+            Assert.Equal(["Bounce", "B"], loaded);
+            Assert.Equal("B", SceneManager.GetActiveScene().name);
+            Assert.Null(GameObject.Find("bouncer"));
+            Assert.NotNull(GameObject.Find("in-B"));
+        }
+        finally { SceneManager.sceneLoaded -= record; }
+    }
+
+    private sealed class LoadsInAwake(string scene) : Behaviour
+    {
+        protected override void Awake() => SceneManager.LoadScene(scene);
+    }
 }

@@ -36,6 +36,7 @@ public sealed class EngineHost : IDisposable
     private string? _pendingSceneLoad;
     private AsyncOperation? _asyncLoad;
     private bool _inFrame;
+    private bool _loadingScene;
     private Scene _activeScene = new("Empty");
     private readonly Scene _persistentScene = new("DontDestroyOnLoad");
 
@@ -386,25 +387,51 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    /// <summary>Replaces the current scene with a freshly built one of that name.</summary>
+    /// <summary>
+    /// Replaces the current scene with a freshly built one of that name. A load asked for while
+    /// a scene is built or announced waits until that scene is whole: at once after it outside
+    /// a frame, at the end of the next frame during one.
+    /// </summary>
     public void LoadSceneNow(string name)
+    {
+        if (_loadingScene) { _pendingSceneLoad = name; return; }
+        string? next = name;
+        for (int loads = 0; next is not null; loads++)
+        {
+            if (loads == 16)
+            {
+                Log.Error($"Scene '{next}' was not loaded: every scene loaded asks for another");
+                return;
+            }
+            LoadOne(next);
+            next = _inFrame ? null : _pendingSceneLoad;
+            if (next is not null) _pendingSceneLoad = null;
+        }
+    }
+
+    private void LoadOne(string name)
     {
         if (!SceneManager.TryGetBuilder(name, out var builder))
         {
-            Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build settings");
+            SceneManager.IsKnown(name); // logs the refusal
             return;
         }
-        foreach (var root in _roots.ToArray())
+        _loadingScene = true;
+        try
         {
-            if (root.SurvivesSceneLoads) continue;
-            EngineObject.DestroyImmediate(root);
+            foreach (var root in _roots.ToArray())
+            {
+                if (root.SurvivesSceneLoads) continue;
+                EngineObject.DestroyImmediate(root);
+            }
+            _destroyQueue.RemoveAll(o => o._destroyed);
+            _activeScene.isLoaded = false;
+            _activeScene = new Scene(name);
+            Tween.RemoveDead();
+            BuildScene(builder);
+            SceneManager.RaiseLoaded(_activeScene);
         }
-        _destroyQueue.RemoveAll(o => o._destroyed);
-        _activeScene.isLoaded = false;
-        _activeScene = new Scene(name);
-        Tween.RemoveDead();
-        BuildScene(builder);
-        SceneManager.RaiseLoaded(_activeScene);
+        finally { _loadingScene = false; }
     }
 
     /// <summary>

@@ -21,7 +21,12 @@ public sealed class AsyncOperation
     public bool allowSceneActivation { get; set; } = true;
     internal int FramesPrepared { get; set; }
     public event Action<AsyncOperation>? completed;
-    internal void Complete() { progress = 1f; isDone = true; completed?.Invoke(this); }
+    internal void Complete()
+    {
+        progress = 1f;
+        isDone = true;
+        EventRaise.Each(completed, this, "scene load completion handler");
+    }
 }
 
 /// <summary>
@@ -49,29 +54,23 @@ public static class SceneManager
     /// <summary>Loads at the end of the current frame (at once when no frame is running).</summary>
     public static void LoadScene(string name)
     {
-        if (!Builders.ContainsKey(name))
-        {
-            Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build settings");
-            return;
-        }
-        Host.RequestSceneLoad(name);
+        if (IsKnown(name)) Host.RequestSceneLoad(name);
     }
 
-    public static AsyncOperation? LoadSceneAsync(string name)
+    public static AsyncOperation? LoadSceneAsync(string name) => IsKnown(name) ? Host.RequestSceneLoadAsync(name) : null;
+
+    /// <summary>Whether a scene of that name is registered; a refusal is logged.</summary>
+    internal static bool IsKnown(string name)
     {
-        if (!Builders.ContainsKey(name))
-        {
-            Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build settings");
-            return null;
-        }
-        return Host.RequestSceneLoadAsync(name);
+        if (Builders.ContainsKey(name)) return true;
+        Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build settings");
+        return false;
     }
 
     internal static bool TryGetBuilder(string name, out Action builder) => Builders.TryGetValue(name, out builder!);
-    internal static void RaiseLoaded(Scene s)
-    {
-        try { sceneLoaded?.Invoke(s); } catch (Exception ex) { Log.Exception(ex, "sceneLoaded handler"); }
-    }
+
+    /// <summary>Tells every listener; one that throws is logged and the others still hear of it.</summary>
+    internal static void RaiseLoaded(Scene s) => EventRaise.Each(sceneLoaded, s, "sceneLoaded handler");
 
     private static EngineHost Host => EngineHost.Current ?? throw new InvalidOperationException("no engine host is running");
 }
