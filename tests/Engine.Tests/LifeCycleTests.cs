@@ -139,4 +139,65 @@ public class LifeCycleTests : IDisposable
         EngineObject.DestroyImmediate(p);
         Assert.Null(b.GetComponent<Probe>());
     }
+
+    [Fact]
+    public void A_behaviour_that_turns_its_object_off_while_enabling_leaves_its_siblings_disabled()
+    {
+        var go = new GameObject("flicker");
+        var switcher = go.AddComponent<TurnsOffOnEnable>();
+        var sibling = new Probe { Label = "sibling" };
+        go.AddComponent(sibling);
+        go.SetActive(false);
+        Probe.Calls.Clear();
+
+        switcher.Armed = true;
+        go.SetActive(true); // the switcher's OnEnable turns the object straight off again
+        Assert.False(go.activeSelf);
+        Assert.False(sibling.isActiveAndEnabled);
+        Assert.Empty(Probe.Calls);
+
+        go.SetActive(true);
+        go.SetActive(false);
+        Assert.Equal(["sibling.OnEnable", "sibling.OnDisable"], Probe.Calls);
+    }
+
+    private sealed class TurnsOffOnEnable : Behaviour
+    {
+        public bool Armed { get; set; }
+        protected override void OnEnable()
+        {
+            if (!Armed) return;
+            Armed = false;
+            gameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void A_renderer_that_throws_is_logged_and_the_next_frame_runs()
+    {
+        var p = Make("p");
+        _t.Host.Renderer = new ThrowingRenderer();
+        using var log = Log.Capture();
+        _t.Step(2);
+        Assert.Equal(2, p.Updates);
+        Assert.True(log.Count("drawing boom", LogLevel.Error) >= 2);
+    }
+
+    private sealed class ThrowingRenderer : IRenderer
+    {
+        public void Render(RenderFrame frame) => throw new InvalidOperationException("drawing boom");
+    }
+
+    [Fact]
+    public void Behaviours_destroyed_and_made_in_bulk_during_frames_run_exactly_while_alive()
+    {
+        var probes = Enumerable.Range(0, 40).Select(i => Make("p" + i)).ToList();
+        _t.Step();
+        foreach (var p in probes.Where((_, i) => i % 2 == 0)) EngineObject.Destroy(p.gameObject);
+        var late = Enumerable.Range(0, 10).Select(i => Make("late" + i)).ToList();
+        _t.Step(3);
+        Assert.All(probes.Where((_, i) => i % 2 == 1), p => Assert.Equal(4, p.Updates));
+        Assert.All(probes.Where((_, i) => i % 2 == 0), p => Assert.Equal(1, p.Updates));
+        Assert.All(late, p => Assert.Equal(3, p.Updates));
+    }
 }

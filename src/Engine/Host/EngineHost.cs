@@ -29,7 +29,8 @@ public sealed class EngineHost : IDisposable
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _pendingAwake = new();
     private readonly List<Behaviour> _pendingStart = new();
-    private readonly List<Behaviour> _frameSnapshot = new();
+    private readonly List<Behaviour> _startBatch = new();
+    private readonly List<Coroutine> _coroutineBatch = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject obj, float at)> _delayedDestroy = new();
     private int _buildingDepth;
@@ -105,53 +106,68 @@ public sealed class EngineHost : IDisposable
             Clock = new FrameClockState(Time.time, Time.unscaledTime, Time.frameCount);
 
             Input.BeginFrame(InputSource.Poll());
-            UIEvents.Process();
+            Guard(this, static _ => UIEvents.Process(), "pointer events");
 
             RunPendingStarts();
 
             // Physics before the per-frame steps: bodies move, trigger contacts are reported.
-            Physics.Step(Time.deltaTime);
+            Guard(this, static h => h.Physics.Step(Time.deltaTime), "physics step");
 
-            // One snapshot serves the frame's three passes: behaviours made during the frame
-            // wait for the next one, those destroyed during it are skipped.
-            _frameSnapshot.Clear();
-            _frameSnapshot.AddRange(_behaviours);
-            foreach (var b in _frameSnapshot)
+            // The behaviours of the frame are those that existed when it began: ones made during
+            // it are appended past this count and wait for the next frame; ones destroyed during
+            // it are skipped, and leave the list only between frames.
+            _behaviours.RemoveAll(IsDestroyed);
+            int count = _behaviours.Count;
+            for (int i = 0; i < count; i++)
             {
-                if (b._started && b.isActiveAndEnabled) RunStep(b, Step_.Update);
+                var b = _behaviours[i];
+                if (b._started && b.isActiveAndEnabled) Run(b, Call.Update);
             }
 
-            foreach (var b in _frameSnapshot)
+            for (int i = 0; i < count; i++)
             {
+                var b = _behaviours[i];
                 if (b._destroyed || b._coroutines.Count == 0) continue;
-                foreach (var co in b._coroutines.ToArray())
+                _coroutineBatch.Clear();
+                _coroutineBatch.AddRange(b._coroutines);
+                foreach (var co in _coroutineBatch)
                 {
                     if (!co.Advance(Clock)) b._coroutines.Remove(co);
                 }
             }
+            _coroutineBatch.Clear();
 
-            Tween.UpdateAll(Time.deltaTime, Time.unscaledDeltaTime);
+            Guard(this, static _ => Tween.UpdateAll(Time.deltaTime, Time.unscaledDeltaTime), "tweens");
 
-            foreach (var b in _frameSnapshot)
+            for (int i = 0; i < count; i++)
             {
-                if (b._started && b.isActiveAndEnabled) RunStep(b, Step_.LateUpdate);
+                var b = _behaviours[i];
+                if (b._started && b.isActiveAndEnabled) Run(b, Call.LateUpdate);
             }
-            _frameSnapshot.Clear();
 
             ProcessDestroys();
             ProcessSceneLoads();
-            Audio.Update();
+            Guard(this, static h => h.Audio.Update(), "sound");
 
             if (Renderer is not null)
             {
                 LastFrame = RenderCollector.Collect(this);
-                Renderer.Render(LastFrame);
+                Guard(this, static h => h.Renderer?.Render(h.LastFrame!), "drawing the frame");
             }
         }
         finally
         {
             _inFrame = false;
         }
+    }
+
+    private static readonly Predicate<Behaviour> IsDestroyed = b => b._destroyed;
+
+    /// <summary>A step of the frame that must not end it when it fails: logged, and the frame goes on.</summary>
+    private static void Guard(EngineHost host, Action<EngineHost> step, string what)
+    {
+        try { step(host); }
+        catch (Exception ex) { Log.Exception(ex, what); }
     }
 
     /// <summary>Builds the drawing data of the current state without a renderer (for tests and screenshots).</summary>
@@ -162,36 +178,69 @@ public sealed class EngineHost : IDisposable
         // Components created by a start step get their own start in the same pass.
         for (int guard = 0; guard < 64 && _pendingStart.Count > 0; guard++)
         {
-            var ready = _pendingStart.Where(b => !b._destroyed && b.isActiveAndEnabled).ToList();
-            if (ready.Count == 0) break;
-            foreach (var b in ready) _pendingStart.Remove(b);
-            foreach (var b in ready)
+            _startBatch.Clear();
+            int waiting = 0;
+            for (int i = 0; i < _pendingStart.Count; i++)
             {
+                var b = _pendingStart[i];
+                if (b._destroyed || b._started) b._startQueued = false;
+                else if (b.isActiveAndEnabled) _startBatch.Add(b);
+                else _pendingStart[waiting++] = b; // disabled: starts once enabled
+            }
+            _pendingStart.RemoveRange(waiting, _pendingStart.Count - waiting);
+            if (_startBatch.Count == 0) break;
+            foreach (var b in _startBatch)
+            {
+                b._startQueued = false;
+                // Turned off by an earlier start of this batch: queued again when turned on.
                 if (b._started || b._destroyed || !b.isActiveAndEnabled) continue;
                 b._started = true;
-                Safe(b, "Start", b.Start);
+                Run(b, Call.Start);
             }
         }
-        _pendingStart.RemoveAll(b => b._destroyed || b._started);
+        _startBatch.Clear();
     }
 
-    private enum Step_ { Update, LateUpdate }
+    private void QueueStart(Behaviour b)
+    {
+        if (b._started || b._startQueued || b._destroyed) return;
+        b._startQueued = true;
+        _pendingStart.Add(b);
+    }
 
-    /// <summary>The per-frame calls, without making a delegate for each call.</summary>
-    private static void RunStep(Behaviour b, Step_ step)
+    private enum Call { Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy }
+
+    /// <summary>One life-cycle call, guarded, without making a delegate for it.</summary>
+    private static void Run(Behaviour b, Call call)
     {
         try
         {
-            if (step == Step_.Update) b.Update();
-            else b.LateUpdate();
+            switch (call)
+            {
+                case Call.Awake: b.Awake(); break;
+                case Call.OnEnable: b.OnEnable(); break;
+                case Call.Start: b.Start(); break;
+                case Call.Update: b.Update(); break;
+                case Call.LateUpdate: b.LateUpdate(); break;
+                case Call.OnDisable: b.OnDisable(); break;
+                case Call.OnDestroy: b.OnDestroy(); break;
+            }
         }
-        catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.{step} on '{(b._destroyed ? "?" : b.gameObject.name)}'"); }
+        catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.{call} on '{(b._destroyed ? "?" : b.gameObject.name)}'"); }
     }
 
-    private static void Safe(Behaviour b, string step, Action action)
+    private static void Enable(Behaviour b)
     {
-        try { action(); }
-        catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.{step} on '{(b._destroyed ? "?" : b.gameObject.name)}'"); }
+        if (b._enabledCalled) return;
+        b._enabledCalled = true;
+        Run(b, Call.OnEnable);
+    }
+
+    private static void Disable(Behaviour b)
+    {
+        if (!b._enabledCalled) return;
+        b._enabledCalled = false;
+        Run(b, Call.OnDisable);
     }
 
     // ---- components --------------------------------------------------------------------
@@ -209,14 +258,10 @@ public sealed class EngineHost : IDisposable
         if (b._awoken || b._destroyed) return;
         b._awoken = true;
         _behaviours.Add(b);
-        Safe(b, "Awake", b.Awake);
+        Run(b, Call.Awake);
         if (b._destroyed) return;
-        if (b.enabled && b.gameObject.activeInHierarchy && !b._enabledCalled)
-        {
-            b._enabledCalled = true;
-            Safe(b, "OnEnable", b.OnEnable);
-        }
-        if (!b._started && !b._destroyed) _pendingStart.Add(b);
+        if (b.enabled && b.gameObject.activeInHierarchy) Enable(b);
+        QueueStart(b);
     }
 
     internal void OnHierarchyActiveChanged(GameObject go, bool nowActive)
@@ -236,24 +281,18 @@ public sealed class EngineHost : IDisposable
             foreach (var c in g.Components.ToArray())
             {
                 if (c is not Behaviour b || b._destroyed) continue;
+                // A call of this change may have turned the object back: the rest then stay as they are.
+                if (g.activeInHierarchy != nowActive) break;
                 if (nowActive)
                 {
                     if (_buildingDepth > 0 && !b._awoken) { if (!_pendingAwake.Contains(b)) _pendingAwake.Add(b); continue; }
                     if (!b._awoken) { Wake(b); continue; }
-                    if (b.enabled && !b._enabledCalled)
-                    {
-                        b._enabledCalled = true;
-                        Safe(b, "OnEnable", b.OnEnable);
-                    }
-                    if (!b._started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+                    if (b.enabled) Enable(b);
+                    QueueStart(b);
                 }
                 else
                 {
-                    if (b._enabledCalled)
-                    {
-                        b._enabledCalled = false;
-                        Safe(b, "OnDisable", b.OnDisable);
-                    }
+                    Disable(b);
                     b.StopAllCoroutines();
                 }
             }
@@ -263,30 +302,20 @@ public sealed class EngineHost : IDisposable
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
         if (!b._awoken || b._destroyed || !b.gameObject.activeInHierarchy) return;
-        if (b.enabled && !b._enabledCalled)
+        if (b.enabled)
         {
-            b._enabledCalled = true;
-            Safe(b, "OnEnable", b.OnEnable);
-            if (!b._started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+            Enable(b);
+            QueueStart(b);
         }
-        else if (!b.enabled && b._enabledCalled)
-        {
-            b._enabledCalled = false;
-            Safe(b, "OnDisable", b.OnDisable);
-        }
+        else Disable(b);
     }
 
-    internal void OnBehaviourDestroyed(Behaviour b, bool wasActive)
+    internal void OnBehaviourDestroyed(Behaviour b)
     {
-        if (b._enabledCalled)
-        {
-            b._enabledCalled = false;
-            Safe(b, "OnDisable", b.OnDisable);
-        }
+        Disable(b);
         b.StopAllCoroutines();
-        if (b._awoken) Safe(b, "OnDestroy", b.OnDestroy);
-        _behaviours.Remove(b);
-        _pendingStart.Remove(b);
+        if (b._awoken) Run(b, Call.OnDestroy);
+        // It leaves the frame's list between frames (see Step), its start queue when that runs.
         _pendingAwake.Remove(b);
         Tween.KillTarget(b);
     }

@@ -12,6 +12,7 @@ public abstract class Behaviour : Component
     private bool _enabled = true;
     internal bool _awoken;
     internal bool _started;
+    internal bool _startQueued;
     internal bool _enabledCalled;
     internal readonly List<Coroutine> _coroutines = new();
 

@@ -27,7 +27,7 @@ public abstract class Component : EngineObject
     {
         if (_destroyed) return;
         if (this is Transform) { gameObject.DestroyNow(); return; }
-        if (this is Behaviour b) EngineHost.Current?.OnBehaviourDestroyed(b, gameObject.activeInHierarchy);
+        if (this is Behaviour b) EngineHost.Current?.OnBehaviourDestroyed(b);
         _destroyed = true;
         gameObject.RemoveComponent(this);
     }

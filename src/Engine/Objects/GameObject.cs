@@ -123,10 +123,9 @@ public sealed class GameObject : EngineObject
     {
         if (_destroyed) return;
         foreach (var child in transform.Children.ToArray()) child.gameObject.DestroyNow();
-        bool wasActive = activeInHierarchy;
         foreach (var c in _components.ToArray())
         {
-            if (c is Behaviour b && !b._destroyed) EngineHost.Current?.OnBehaviourDestroyed(b, wasActive);
+            if (c is Behaviour b && !b._destroyed) EngineHost.Current?.OnBehaviourDestroyed(b);
         }
         foreach (var c in _components) c._destroyed = true;
         _destroyed = true;
