@@ -1,0 +1,142 @@
+using DinoHatchery.Engine;
+using DinoHatchery.Game;
+using Xunit;
+
+namespace DinoHatchery.Game.Tests.EndToEnd;
+
+/// <summary>
+/// One game of each mode played from the first shot to the end panel by a scripted pointer,
+/// checked on what the player sees and on what the game stored.
+/// </summary>
+public class WholeGameTests
+{
+    /// <summary>The error-level trace lines a play scene writes once as it starts.</summary>
+    private static readonly string[] StartTraces = ["set config default", "using admob: True", "have tut: 0"];
+
+    /// <summary>What every game shows and stores once its end panel is open.</summary>
+    private static void AssertEnded(WholeGame g, string modeName, int success, int storedScore, string finalScoreText)
+    {
+        Assert.True(g.EndShown);
+        Assert.Equal(GAMEPLAY.GAMEOVER, GAMEPLAY.GameStatus);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(g.OfferOpen);
+        Assert.Equal(finalScoreText, g.End.lb_finalScore!.text);
+
+        // The panel slides in once and stays: one sound, one end screen, one level end.
+        g.Step(90);
+        Assert.True(g.EndShown);
+        Assert.Equal(0f, g.End.transform.position.X, 3);
+        Assert.Equal(0f, g.End.transform.position.Y, 3);
+        var events = g.StoredEvents();
+        Assert.Equal(1, events.Count(e => e.StartsWith("level_end ")));
+        Assert.Contains($"level_end level_name=\"{modeName}\" success={success} score={storedScore}", events);
+        Assert.Equal(1, events.Count(e => e.StartsWith($"screen_view screen_name=\"{modeName}_End\"")));
+        Assert.Contains($"level_start level_name=\"{modeName}\"", events);
+
+        // Nothing went wrong on the way: no exception, and no error line repeated frame after frame.
+        var errors = g.ErrorLines();
+        Assert.DoesNotContain(errors.Keys, m => m.Contains("Exception") || m.Contains("exception"));
+        Assert.All(errors.Where(e => !StartTraces.Contains(e.Key)), e => Assert.True(e.Value < 5, $"logged {e.Value} times: {e.Key}"));
+    }
+
+    public static TheoryData<int, string, int> ClassicGames => new()
+    {
+        // Two free continues taken; the third offer needs a video, none is ready: crushed at once.
+        { GAMEPLAY.SKILL_MODE_EASY, "AA", 2 },
+        // The first free continue refused: crushed after the offer.
+        { GAMEPLAY.SKILL_MODE_NOMARL, "R", 1 },
+        { GAMEPLAY.SKILL_MODE_HARD, "AR", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClassicGames))]
+    public void A_classic_game_is_played_to_its_end_panel(int skill, string answers, int offers)
+    {
+        using var g = new WholeGame(GAMEPLAY.MODE_CLASIC, skill);
+        g.PlayToTheEnd(60 * 60 * 12, n => answers[n - 1] == 'A' ? WholeGame.Answer.Accept : WholeGame.Answer.Refuse);
+
+        Assert.Equal(offers, g.OffersSeen);
+        Assert.Equal(g.Shots, g.Played("rubbershot"));
+        int score = g.Field.GetFinalScore();
+        Assert.True(score > 0, "a game of random shots still breaks a few groups");
+        Assert.Equal(score, g.Field.sideBar!.scorePanel!.score);
+        Assert.Equal(score, g.Field.sideBar!.scorePanel!.getFinalScore());
+        AssertEnded(g, "Classic", 0, score, score.ToString());
+
+        var events = g.StoredEvents();
+        Assert.Equal(offers, events.Count(e => e == "G_Show_Continue"));
+        Assert.Equal(answers.Count(a => a == 'A'), events.Count(e => e == "G_FreeContinue Mode=\"Classic\""));
+        if (answers.All(a => a == 'A')) Assert.Contains("G_Show_Reward_Ads_Not_Ready Mode=\"Classic\"", events);
+
+        // The field was crushed and slid out; the launcher sank with it.
+        Assert.False(g.Field.isCrush);
+        Assert.True(g.Field.transform.localPosition.Y < PlayScenes.FIELD_START_Y - 5f);
+        Assert.True(g.End.newBestBadge!.activeSelf);
+
+        var stored = g.StoredProfile();
+        Assert.Equal(score, stored.BestClassicScore);
+        Assert.Equal(0, stored.BestTimerScore);
+    }
+
+    [Theory]
+    [InlineData(GAMEPLAY.SKILL_MODE_EASY, 60)]
+    [InlineData(GAMEPLAY.SKILL_MODE_NOMARL, 30)]
+    [InlineData(GAMEPLAY.SKILL_MODE_HARD, 15)]
+    public void A_timer_game_ends_when_its_rows_are_cleared(int skill, int rows)
+    {
+        using var g = new WholeGame(GAMEPLAY.MODE_TIMER, skill);
+        g.Step();
+        Assert.Equal(rows, g.Field.numRow);
+        int diamonds = UserData.Instance.GetDiamond();
+        g.PlayToTheEnd(60 * 60 * 15, _ => WholeGame.Answer.Refuse, g.BestAim);
+
+        Assert.Equal(0, g.OffersSeen); // a timer field never reaches the limit line
+        Assert.Equal(0, g.Field.numRow);
+        Assert.True(g.Field.HighestRow >= rows);
+        int t = g.Field.GetTimePlayed();
+        Assert.Equal(g.Field.sideBar!.scorePanel!.secPlayed, t);
+        Assert.InRange(t, 1, g.Frames / 60);
+        AssertEnded(g, "Timmer", 1, 10000 - t, EndPanel.FormatTime(t));
+
+        Assert.Equal(diamonds + EndPanel.TimerDiamonds(t), UserData.Instance.GetDiamond());
+        var stored = g.StoredProfile();
+        Assert.Equal(10000 - t, stored.BestTimerScore);
+        Assert.Equal(0, stored.BestClassicScore);
+    }
+
+    [Fact]
+    public void After_the_end_panel_the_same_game_is_played_again()
+    {
+        using var g = new WholeGame(GAMEPLAY.MODE_CLASIC);
+        g.PlayToTheEnd(60 * 60 * 12, _ => WholeGame.Answer.Refuse);
+        int best = g.Field.GetFinalScore();
+        var oldField = g.Field;
+
+        g.Step(70); // the panel has slid in
+        g.Tap(g.EndButton("btn_replay"));
+        Assert.True(g.StepUntil(() => SceneManager.GetActiveScene().name == "HDOriginGamePlay1" && EngineObject.FindObjectOfType<EggMatrix>() is { } f && f != oldField, 600));
+        g.Step(30);
+        Assert.Equal(GAMEPLAY.GAMESTARTING, GAMEPLAY.GameStatus);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(g.EndShown);
+        Assert.Equal(0, g.Field.GetFinalScore());
+        Assert.Equal(0, g.Rescue.rescueTime);
+
+        Assert.True(g.StepUntil(() => g.ReadyToShoot, 120));
+        g.Shoot(0);
+        Assert.Equal(GAMEPLAY.GAMEPLAYING, GAMEPLAY.GameStatus);
+        Assert.Equal(best, UserInfo.Instance.BestClassicScore);
+    }
+
+    [Fact]
+    public void From_the_end_panel_the_menu_button_leaves_for_the_main_menu()
+    {
+        using var g = new WholeGame(GAMEPLAY.MODE_TIMER, GAMEPLAY.SKILL_MODE_HARD);
+        g.PlayToTheEnd(60 * 60 * 15, _ => WholeGame.Answer.Refuse, g.BestAim);
+        g.Step(70);
+        g.Tap(g.EndButton("btn_menu"));
+        Assert.True(g.StepUntil(() => SceneManager.GetActiveScene().name == "HDOriginStartGame", 600));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(UserInfo.Instance.BestTimerScore > 0);
+    }
+}
