@@ -159,6 +159,9 @@ public static class FieldCharacters
         Renderer(eggObject, null, BirdOrder + 1);
         eggObject.AddComponent<CircleCollider2D>().isTrigger = true;
         eggObject.GetComponent<CircleCollider2D>()!.radius = 0.25f;
+        // On the launcher's layer, which the guide's and the shot's rays skip: a shot flies on
+        // through the bird's path, and the trigger catches the egg that meets the carried one.
+        eggObject.layer = EggScript.LAUNCHER_LAYER;
         var egg = eggObject.AddComponent<NewColorEgg>();
 
         var bird = birdObject.AddComponent<WhirmlyBird>();

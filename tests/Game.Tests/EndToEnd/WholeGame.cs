@@ -206,12 +206,23 @@ public sealed class WholeGame : IDisposable
     /// </summary>
     public void PlayToTheEnd(int maxFrames, Func<int, Answer> answer, Func<float>? aim = null)
     {
+        bool ended = PlayUntil(() => EndShown, maxFrames, answer, aim);
+        Assert.True(ended, $"no end panel within {maxFrames} frames (status {GAMEPLAY.GameStatus}, {Shots} shots, rows {Field.matrix.Count})");
+    }
+
+    /// <summary>
+    /// Plays (random shots unless <paramref name="aim"/> says where) until <paramref name="done"/>
+    /// holds; continue offers are answered by <paramref name="answer"/> when one is given. False
+    /// when it has not happened within <paramref name="maxFrames"/> frames.
+    /// </summary>
+    public bool PlayUntil(Func<bool> done, int maxFrames, Func<int, Answer>? answer = null, Func<float>? aim = null)
+    {
         int limit = Frames + maxFrames;
         bool answered = false;
-        while (!EndShown)
+        while (!done())
         {
-            Assert.True(Frames < limit, $"no end panel within {maxFrames} frames (status {GAMEPLAY.GameStatus}, {Shots} shots, rows {Field.matrix.Count})");
-            if (OfferOpen)
+            if (Frames >= limit) return false;
+            if (OfferOpen && answer is not null)
             {
                 if (!answered)
                 {
@@ -238,6 +249,7 @@ public sealed class WholeGame : IDisposable
             }
             else Step();
         }
+        return true;
     }
 
     // ---- what was stored ------------------------------------------------------------------
