@@ -73,6 +73,9 @@ public partial class FirebaseHelper
     /// <summary>The random identifier of this install; empty while the cloud is not available.</summary>
     public string InstallId => app?.InstallId ?? "";
 
+    /// <summary>The cloud's install id without making the facade; null while there is no cloud.</summary>
+    internal static string? CloudInstallId => instance?.app?.InstallId;
+
     /// <summary>
     /// Runs the action once the remote configuration has been fetched: at once (inside this call)
     /// when it has, otherwise when the first fetch completes. An action whose owner (the component

@@ -18,7 +18,7 @@ public static class RetentionTracker
         if (string.IsNullOrEmpty(value))
         {
             param = "DeviceID";
-            value = helper.InstallId;
+            value = DeviceId.Value;
         }
         helper.LogEvent(stepName, param ?? "", value);
         Prefs.SetInt(stepName, 1);

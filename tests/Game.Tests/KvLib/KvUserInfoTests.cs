@@ -1,5 +1,6 @@
 using DinoHatchery.Engine;
 using DinoHatchery.Game;
+using DinoHatchery.Services;
 
 namespace DinoHatchery.Game.Tests.KvLib;
 
@@ -112,20 +113,16 @@ public class KvUserInfoTests : StoreFixture
     }
 
     [Fact]
-    public void The_device_identifier_is_a_stable_hash()
+    public void The_device_identifier_is_the_install_id_kept_in_the_data_folder()
     {
+        FirebaseHelper.ResetForTests();   // no cloud: the id comes from the data folder itself
         var id = KvUserInfo.deviceId;
-        Assert.Matches("^[0-9a-f]{40}$", id);
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(InstallIdentity.LoadOrCreate(DataDirectory), id);
+        KvUserInfo.Instance.BestScoreClassic = 7;
+        Restart();
         Assert.Equal(id, KvUserInfo.deviceId);
-        try
-        {
-            DeviceInfo.UniqueIdentifier = "test-device";
-            Assert.Equal("test-device", KvUserInfo.deviceId);
-        }
-        finally
-        {
-            DeviceInfo.UniqueIdentifier = "";   // back to the derived one
-        }
-        Assert.Equal(id, KvUserInfo.deviceId);
+        Assert.DoesNotContain(id, StoredTree().ToString());   // not part of the record
+        Assert.Equal(7, KvUserInfo.Instance.BestScoreClassic);
     }
 }

@@ -126,6 +126,25 @@ public class RetentionTests : IDisposable
         Assert.Equal(InstallIdentity.LoadOrCreate(_o.Game.DataDirectory), h.InstallId);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_funnel_and_the_user_record_name_the_install_by_one_identifier(bool offline)
+    {
+        GameBoot.Offline = offline;
+        _ = FirebaseHelper.Instance;
+        _o.Game.Step();
+        Assert.Equal(!offline, FirebaseHelper.isFirebaseReady);
+        var kept = InstallIdentity.LoadOrCreate(_o.Game.DataDirectory);
+        Assert.Equal(kept, KvUserInfo.deviceId);
+        if (offline) return;
+        Assert.Equal(kept, FirebaseHelper.Instance.InstallId);
+        RetentionTracker.TrackStepGame("RT_MainMenu", "", "");
+        var e = Assert.Single(_o.StoredEvents());
+        Assert.Equal([new AnalyticsParameter("DeviceID", KvUserInfo.deviceId)], e.Parameters);
+        Assert.Equal(KvUserInfo.deviceId, e.InstallId);
+    }
+
     [Fact]
     public void A_step_reached_before_the_services_are_ready_is_marked_and_never_sent()
     {

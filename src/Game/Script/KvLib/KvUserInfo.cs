@@ -14,8 +14,8 @@ public sealed class KvUserInfo
 
     private static KvUserInfo? _instance;
 
-    /// <summary>The device identifier, read at first use.</summary>
-    public static string deviceId => DeviceInfo.UniqueIdentifier;
+    /// <summary>The device identifier: this install's random id (<see cref="DeviceId"/>). Not part of the record.</summary>
+    public static string deviceId => DeviceId.Value;
 
     public int revision;
     public bool isShowRateGame;
