@@ -58,6 +58,8 @@ public static class Program
         {
             Log.Warning("--screenshot needs a window; no picture is saved in a headless run");
         }
+        if (window is not null && o.Screenshot is not null && o.Frames is not > 0)
+            Log.Warning("--screenshot saves the last of --frames N frames (N of 1 or more); without it no picture is saved");
 
         using var host = new EngineHost(new EngineOptions
         {
