@@ -20,6 +20,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
     private bool _hasFont;
     private const int FontBaseSize = 96;
     private RRect _viewport;
+    private readonly MaterialShaders _shaders = new();
     private string? _screenshotPath;
     private bool _disposed;
 
@@ -162,6 +163,13 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
     }
 
     private void DrawSprite(DrawItem item, Vector2 centerPx, Vector2 sizePx)
+    {
+        bool shaded = item.Material is { } material && _shaders.Begin(material);
+        DrawSpriteCore(item, centerPx, sizePx);
+        if (shaded) Raylib.EndShaderMode();
+    }
+
+    private void DrawSpriteCore(DrawItem item, Vector2 centerPx, Vector2 sizePx)
     {
         var tint = ToR(item.Color);
         var sprite = item.Sprite;
@@ -357,6 +365,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        _shaders.Dispose();
         _textures.Clear();
         if (_hasFont) Raylib.UnloadFont(_font);
         Raylib.CloseWindow();
