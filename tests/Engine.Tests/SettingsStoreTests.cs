@@ -81,4 +81,24 @@ public class SettingsStoreTests : IDisposable
         Assert.Equal(9, s.GetInt("k"));
         Assert.True(log.Contains("saving settings", LogLevel.Error));
     }
+
+    [Fact]
+    public void Saves_from_several_threads_at_once_all_succeed_and_lose_no_value()
+    {
+        var s = new SettingsStore(File_);
+        const int threads = 8, rounds = 25;
+        var failures = 0;
+        Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, t =>
+        {
+            for (int i = 0; i < rounds; i++)
+            {
+                s.SetInt($"t{t}", i);
+                if (!s.Save()) Interlocked.Increment(ref failures);
+            }
+        });
+        Assert.Equal(0, failures);
+        var r = new SettingsStore(File_);
+        for (int t = 0; t < threads; t++) Assert.Equal(rounds - 1, r.GetInt($"t{t}", -1));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
 }

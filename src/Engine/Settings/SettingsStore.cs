@@ -5,15 +5,16 @@ using System.Text.Json.Nodes;
 namespace DinoHatchery.Engine;
 
 /// <summary>
-/// The device's key-value store of settings: ints, floats and texts in one file.
-/// Writes are atomic (temporary file, flush, rename), so a crash mid-save leaves the
-/// previous file whole. A damaged file is moved aside under a dated name and reported;
+/// The device's key-value store of settings: ints, floats and texts in one file, usable from
+/// any thread. Writes are atomic (temporary file, flush, rename), so a crash mid-save leaves the
+/// previous file whole; saves run one at a time, so the file always ends with the newest values. A damaged file is moved aside under a dated name and reported;
 /// the game then starts with empty settings.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
     private readonly object _gate = new();
+    private readonly object _saveGate = new();
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
@@ -47,19 +48,26 @@ public sealed class SettingsStore
     /// <summary>Writes the file when something changed. Returns false (and logs) when the write failed.</summary>
     public bool Save()
     {
-        if (FilePath is null) { _dirty = false; return true; }
+        if (FilePath is null) { lock (_gate) _dirty = false; return true; }
+        // The values are taken and written under one lock, so writes land in the order their values were taken.
+        lock (_saveGate) return WriteFile(FilePath);
+    }
+
+    private bool WriteFile(string path)
+    {
         string text;
         lock (_gate)
         {
-            if (!_dirty && File.Exists(FilePath)) return true;
+            if (!_dirty && File.Exists(path)) return true;
             text = Serialize();
             _dirty = false;
         }
         try
         {
-            var dir = Path.GetDirectoryName(FilePath);
+            var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var tmp = FilePath + ".tmp";
+            // Each process has its own temporary file, so two games on one folder never write into one.
+            var tmp = $"{path}.{Environment.ProcessId}.tmp";
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             using (var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false)))
             {
@@ -67,7 +75,7 @@ public sealed class SettingsStore
                 w.Flush();
                 fs.Flush(true);
             }
-            File.Move(tmp, FilePath, overwrite: true);
+            File.Move(tmp, path, overwrite: true);
             return true;
         }
         catch (Exception ex)
@@ -91,11 +99,31 @@ public sealed class SettingsStore
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
+    /// <summary>
+    /// A temporary file left by an interrupted save is never newer truth than the real file. One
+    /// that is still fresh may be another running game's save in progress, and is left to it.
+    /// </summary>
+    private static void RemoveLeftoverTemporaryFiles(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            if (!Directory.Exists(dir)) return;
+            var own = $"{path}.{Environment.ProcessId}.tmp";
+            foreach (var tmp in Directory.EnumerateFiles(dir, Path.GetFileName(path) + ".*tmp"))
+            {
+                bool stale = tmp == Path.GetFullPath(own) || tmp == Path.GetFullPath(path + ".tmp")
+                             || DateTime.UtcNow - File.GetLastWriteTimeUtc(tmp) > TimeSpan.FromMinutes(1);
+                if (stale) File.Delete(tmp);
+            }
+        }
+        catch (Exception ex) { Log.Warning($"leftover settings files could not be removed: {ex.Message}"); }
+    }
+
     private void Load()
     {
         var path = FilePath!;
-        // A temporary file left by an interrupted save is never newer truth than the real file.
-        try { if (File.Exists(path + ".tmp")) File.Delete(path + ".tmp"); } catch { }
+        RemoveLeftoverTemporaryFiles(path);
         if (!File.Exists(path)) return;
         try
         {
