@@ -74,62 +74,91 @@ internal static class RenderCollector
             ScreenWidth = Screen.width,
             ScreenHeight = Screen.height,
         };
+        // Frames look alike from one to the next: room for as many items as the last one had.
+        if (host.LastFrame is { } last)
+        {
+            frame.World.Capacity = last.World.Count;
+            frame.Ui.Capacity = last.Ui.Count;
+        }
 
         var canvases = new List<Canvas>();
-        foreach (var root in host.Roots.ToArray())
-        {
-            foreach (var go in root.transform.SelfAndDescendants())
-            {
-                if (!go.activeInHierarchy) continue;
-                foreach (var c in go.Components)
-                {
-                    if (c._destroyed) continue;
-                    switch (c)
-                    {
-                        case Canvas cv when cv.enabled: canvases.Add(cv); break;
-                        case SpriteRenderer sr when sr.enabled && sr.sprite is not null && go.GetComponentInParent<Canvas>() is null:
-                            frame.World.Add(SpriteItem(sr)); break;
-                        case TextMesh tm when tm.enabled && !string.IsNullOrEmpty(tm.text):
-                            frame.World.Add(TextItem(tm)); break;
-                        case LineRenderer lr when lr.enabled && lr.positionCount >= 2:
-                            frame.World.Add(LineItem(lr)); break;
-                    }
-                }
-            }
-        }
+        var roots = host.Roots;
+        for (int i = 0; i < roots.Count; i++) CollectWorld(roots[i].transform, false, frame, canvases);
         frame.World.Sort(CompareWorld);
 
-        foreach (var canvas in canvases.OrderBy(c => c.sortingOrder).ThenBy(c => c.gameObject.CreationIndex))
+        UILayout.SortForDrawing(canvases);
+        var ui = new UiCollection(frame);
+        foreach (var canvas in canvases)
         {
-            if (canvas.gameObject.GetComponentInParent<Canvas>() is { } outer && !ReferenceEquals(outer, canvas)) continue;
-            var clips = new RectMask2D.Tracker();
-            UILayout.Walk(canvas, (go, box) =>
-            {
-                var clip = clips.Visit(go, box);
-                if (clip is { } cr && !RectMask2D.Overlaps(cr, box)) return;
-                foreach (var c in go.Components)
-                {
-                    if (c._destroyed) continue;
-                    if (c is Image img && img.enabled && (img.color.a > 0 || (img.borderWidth > 0 && img.borderColor.a > 0)))
-                        frame.Ui.Add(new DrawItem
-                        {
-                            Kind = DrawKind.Sprite, IsUi = true, Sprite = img.sprite, Center = box.Center, Size = box.Size,
-                            Rotation = box.Rotation, Color = img.color, Fill = img.type == ImageType.Filled ? Mathf.Clamp01(img.fillAmount) : 1f,
-                            FillMethod = img.fillMethod, Material = img.material, ObjectName = go.name, Order = canvas.sortingOrder,
-                            FlipX = img.flipX, CornerRadius = img.cornerRadius * box.Scale,
-                            BorderColor = img.borderColor, BorderWidth = img.borderWidth * box.Scale, Clip = clip,
-                        });
-                    else if (c is Text t && t.enabled && !string.IsNullOrEmpty(t.text) && t.color.a > 0)
-                        frame.Ui.Add(new DrawItem
-                        {
-                            Kind = DrawKind.Text, IsUi = true, Text = t.text, Center = box.Center, Size = box.Size,
-                            Rotation = box.Rotation, Color = t.color, FontSize = t.fontSize * box.Scale, Alignment = t.alignment,
-                            OutlineColor = t.outlineColor, ObjectName = go.name, Order = canvas.sortingOrder, Clip = clip,
-                        });
-                }
-            });
+            ui.Canvas = canvas;
+            ui.Clips.Clear();
+            UILayout.Walk(canvas, ui, static (u, go, box) => u.Visit(go, box));
         }
         return frame;
+    }
+
+    /// <summary>
+    /// The world's drawables below one object, and the canvases that are drawn (the outermost of
+    /// each tree). An inactive object hides everything below it, so its branch is not entered.
+    /// </summary>
+    private static void CollectWorld(Transform t, bool underCanvas, RenderFrame frame, List<Canvas> canvases)
+    {
+        var go = t.gameObject;
+        if (go._destroyed || !go.activeSelf) return;
+        var components = go.Components;
+        bool hasCanvas = go.GetComponent<Canvas>() is not null;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c._destroyed) continue;
+            switch (c)
+            {
+                case Canvas cv when cv.enabled && !underCanvas: canvases.Add(cv); break;
+                case SpriteRenderer sr when sr.enabled && sr.sprite is not null && !underCanvas && !hasCanvas:
+                    frame.World.Add(SpriteItem(sr)); break;
+                case TextMesh tm when tm.enabled && !string.IsNullOrEmpty(tm.text):
+                    frame.World.Add(TextItem(tm)); break;
+                case LineRenderer lr when lr.enabled && lr.positionCount >= 2:
+                    frame.World.Add(LineItem(lr)); break;
+            }
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) CollectWorld(children[i], underCanvas || hasCanvas, frame, canvases);
+    }
+
+    /// <summary>What the walk over the canvases adds to the frame: images and labels with their clips.</summary>
+    private sealed class UiCollection(RenderFrame frame)
+    {
+        public readonly RectMask2D.Tracker Clips = new();
+        public Canvas Canvas = null!;
+
+        public void Visit(GameObject go, UIBox box)
+        {
+            var clip = Clips.Visit(go, box);
+            if (clip is { } cr && !RectMask2D.Overlaps(cr, box)) return;
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c._destroyed) continue;
+                if (c is Image img && img.enabled && (img.color.a > 0 || (img.borderWidth > 0 && img.borderColor.a > 0)))
+                    frame.Ui.Add(new DrawItem
+                    {
+                        Kind = DrawKind.Sprite, IsUi = true, Sprite = img.sprite, Center = box.Center, Size = box.Size,
+                        Rotation = box.Rotation, Color = img.color, Fill = img.type == ImageType.Filled ? Mathf.Clamp01(img.fillAmount) : 1f,
+                        FillMethod = img.fillMethod, Material = img.material, ObjectName = go.name, Order = Canvas.sortingOrder,
+                        FlipX = img.flipX, CornerRadius = img.cornerRadius * box.Scale,
+                        BorderColor = img.borderColor, BorderWidth = img.borderWidth * box.Scale, Clip = clip,
+                    });
+                else if (c is Text t && t.enabled && !string.IsNullOrEmpty(t.text) && t.color.a > 0)
+                    frame.Ui.Add(new DrawItem
+                    {
+                        Kind = DrawKind.Text, IsUi = true, Text = t.text, Center = box.Center, Size = box.Size,
+                        Rotation = box.Rotation, Color = t.color, FontSize = t.fontSize * box.Scale, Alignment = t.alignment,
+                        OutlineColor = t.outlineColor, ObjectName = go.name, Order = Canvas.sortingOrder, Clip = clip,
+                    });
+            }
+        }
     }
 
     private static int CompareWorld(DrawItem a, DrawItem b)

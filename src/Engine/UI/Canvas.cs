@@ -82,28 +82,102 @@ public static class UILayout
     private readonly record struct Frame(Vector2 Origin, Vector2 Scale, float Rotation, Vector2 Size, Vector2 Pivot);
 
     /// <summary>Visits every active element under a canvas, parents before children, with its screen box.</summary>
-    public static void Walk(Canvas canvas, Action<GameObject, UIBox> visit)
+    public static void Walk(Canvas canvas, Action<GameObject, UIBox> visit) =>
+        Walk(canvas, visit, static (v, go, box) => v(go, box));
+
+    /// <summary>The same walk with a state handed to the visit, so a caller need not make a closure.</summary>
+    internal static void Walk<T>(Canvas canvas, T state, Action<T, GameObject, UIBox> visit)
     {
-        float s = canvas.scaleFactor;
-        var root = new Frame(new Vector2(Screen.width / 2f, Screen.height / 2f), new Vector2(s, s), 0, canvas.size, new(0.5f, 0.5f));
-        var rootScale = canvas.transform.localScale;
-        root = root with { Scale = root.Scale * new Vector2(rootScale.X, rootScale.Y) };
-        foreach (var child in canvas.transform.Children.ToArray()) WalkNode(child.gameObject, root, visit);
+        var root = RootFrame(canvas);
+        var children = canvas.transform.Children;
+        for (int i = 0; i < children.Count; i++) WalkNode(children[i].gameObject, root, state, visit);
     }
 
-    /// <summary>The screen box of one element, or null when it is not under an active canvas.</summary>
+    /// <summary>
+    /// The screen box of one element, or null when it is not under a canvas or an object between
+    /// it and its canvas is inactive. Only the way down from the canvas is laid out.
+    /// </summary>
     public static UIBox? BoxOf(GameObject target)
     {
-        var canvas = target.GetComponentInParent<Canvas>();
-        if (canvas is null) return null;
-        UIBox? found = null;
-        Walk(canvas, (go, box) => { if (ReferenceEquals(go, target)) found = box; });
+        var canvas = RootCanvasOf(target);
+        if (canvas is null || ReferenceEquals(canvas.gameObject, target)) return null;
+        return Place(target.transform, canvas)?.box;
+    }
+
+    /// <summary>
+    /// The canvas an element is drawn by: the outermost one above it (or on it). A canvas inside
+    /// another is laid out and drawn as part of the outer one's tree.
+    /// </summary>
+    public static Canvas? RootCanvasOf(GameObject go)
+    {
+        Canvas? found = null;
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c) found = c;
         return found;
     }
 
-    private static void WalkNode(GameObject go, Frame parent, Action<GameObject, UIBox> visit)
+    /// <summary>The canvases that are drawn and catch the pointer, in drawing order (lowest sorting order first).</summary>
+    internal static void RootCanvases(EngineHost host, List<Canvas> into)
+    {
+        into.Clear();
+        var roots = host.Roots;
+        for (int i = 0; i < roots.Count; i++) FindRootCanvases(roots[i].transform, into);
+        SortForDrawing(into);
+    }
+
+    internal static void SortForDrawing(List<Canvas> canvases) => canvases.Sort(DrawingOrder);
+
+    private static readonly Comparison<Canvas> DrawingOrder = (a, b) =>
+    {
+        int c = a.sortingOrder.CompareTo(b.sortingOrder);
+        return c != 0 ? c : a.gameObject.CreationIndex.CompareTo(b.gameObject.CreationIndex);
+    };
+
+    private static void FindRootCanvases(Transform t, List<Canvas> into)
+    {
+        var go = t.gameObject;
+        if (go._destroyed || !go.activeSelf) return;
+        if (go.GetComponent<Canvas>() is not null)
+        {
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Canvas cv && !cv._destroyed && cv.enabled) into.Add(cv);
+            return; // any canvas below belongs to this one
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) FindRootCanvases(children[i], into);
+    }
+
+    private static Frame RootFrame(Canvas canvas)
+    {
+        float s = canvas.scaleFactor;
+        var ls = canvas.transform.localScale;
+        return new Frame(new Vector2(Screen.width / 2f, Screen.height / 2f), new Vector2(s * ls.X, s * ls.Y), 0, canvas.size, new(0.5f, 0.5f));
+    }
+
+    /// <summary>Lays out an element whose ancestors up to the canvas are all active; null when one is not.</summary>
+    private static (Frame frame, UIBox box)? Place(Transform t, Canvas canvas)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go._destroyed || t.parent is not { } parent) return null;
+        Frame above;
+        if (ReferenceEquals(parent, canvas.transform)) above = RootFrame(canvas);
+        else if (Place(parent, canvas) is { } p) above = p.frame;
+        else return null;
+        return Layout(go, above);
+    }
+
+    private static void WalkNode<T>(GameObject go, Frame parent, T state, Action<T, GameObject, UIBox> visit)
     {
         if (!go.activeSelf || go._destroyed) return;
+        var (frame, box) = Layout(go, parent);
+        visit(state, go, box);
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) WalkNode(children[i].gameObject, frame, state, visit);
+    }
+
+    private static (Frame frame, UIBox box) Layout(GameObject go, in Frame parent)
+    {
         var rt = go.GetComponent<RectTransform>();
         Vector2 amin = rt?.anchorMin ?? Vector2.Zero, amax = rt?.anchorMax ?? Vector2.One;
         Vector2 pivot = rt?.pivot ?? new(0.5f, 0.5f), offset = rt?.anchoredPosition ?? Vector2.Zero;
@@ -124,8 +198,6 @@ public static class UILayout
         var centerLocal = (new Vector2(0.5f, 0.5f) - pivot) * size;
         var center = origin + RenderCollector.Rotate(centerLocal * scale, rotation);
 
-        visit(go, new UIBox(center, size * scale, rotation, MathF.Abs(scale.Y)));
-        var frame = new Frame(origin, scale, rotation, size, pivot);
-        foreach (var child in go.transform.Children.ToArray()) WalkNode(child.gameObject, frame, visit);
+        return (new Frame(origin, scale, rotation, size, pivot), new UIBox(center, size * scale, rotation, MathF.Abs(scale.Y)));
     }
 }

@@ -128,29 +128,54 @@ public static class UIEvents
     /// <summary>Whether the pointer is over any element that catches it.</summary>
     public static bool IsPointerOverUI() => HitTest(Input.pointerPosition) is not null;
 
+    /// <summary>The topmost element under the screen point that catches the pointer (the last one drawn there), or null.</summary>
     public static GameObject? HitTest(Vector2 screen)
     {
         var host = EngineHost.Current;
         if (host is null) return null;
-        GameObject? hit = null;
-        var canvases = host.FindComponents<Canvas>(false).Where(c => c.enabled)
-            .OrderBy(c => c.sortingOrder).ThenBy(c => c.gameObject.CreationIndex).ToList();
-        foreach (var canvas in canvases)
+        var search = HitSearch;
+        HitSearch = null; // a listener that hit-tests while this one runs gets its own
+        search ??= new HitSearchState();
+        try
         {
-            UILayout.Walk(canvas, (go, box) =>
+            search.Screen = screen;
+            search.Hit = null;
+            UILayout.RootCanvases(host, search.Canvases);
+            foreach (var canvas in search.Canvases)
             {
-                foreach (var c in go.Components)
+                search.Clips.Clear();
+                UILayout.Walk(canvas, search, static (s, go, box) =>
                 {
-                    if (c is Graphic g && !g._destroyed && g.enabled && g.raycastTarget && box.Contains(screen) && !RectMask2D.Clips(go, screen))
+                    // A mask above the element that leaves the point out hides it from the pointer too.
+                    var clip = s.Clips.Visit(go, box);
+                    if (!box.Contains(s.Screen) || clip is { } r && !r.Contains(s.Screen)) return;
+                    var components = go.Components;
+                    for (int i = 0; i < components.Count; i++)
                     {
-                        hit = go;
-                        break;
+                        if (components[i] is Graphic g && !g._destroyed && g.enabled && g.raycastTarget) { s.Hit = go; return; }
                     }
-                }
-            });
+                });
+            }
+            return search.Hit;
         }
-        return hit;
+        finally
+        {
+            search.Hit = null;
+            search.Canvases.Clear();
+            HitSearch = search;
+        }
     }
+
+    /// <summary>The lists one hit test works with, kept for the next one.</summary>
+    private sealed class HitSearchState
+    {
+        public readonly List<Canvas> Canvases = new();
+        public readonly RectMask2D.Tracker Clips = new();
+        public Vector2 Screen;
+        public GameObject? Hit;
+    }
+
+    private static HitSearchState? HitSearch;
 
     internal static void Process()
     {

@@ -87,9 +87,7 @@ public sealed class Dropdown : Selectable
     public void Show()
     {
         if (IsExpanded || options.Count == 0 || !isActiveAndEnabled) return;
-        Canvas? canvas = null;
-        for (var t = transform; t is not null; t = t.parent)
-            if (t.gameObject.GetComponent<Canvas>() is { } c) canvas = c; // the outermost canvas draws last on top
+        var canvas = UILayout.RootCanvasOf(gameObject);
         if (canvas is null || UILayout.BoxOf(gameObject) is not { } box) return;
 
         var ls = canvas.transform.localScale;

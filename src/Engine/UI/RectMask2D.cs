@@ -33,21 +33,13 @@ public sealed class RectMask2D : Behaviour
         return m is not null && m.enabled;
     }
 
-    /// <summary>Whether a mask above <paramref name="go"/> hides the screen point.</summary>
-    internal static bool Clips(GameObject go, Vector2 screen)
-    {
-        for (var t = go.transform.parent; t is not null; t = t.parent)
-        {
-            if (!IsMask(t.gameObject)) continue;
-            if (UILayout.BoxOf(t.gameObject) is { } box && !Bounds(box).Contains(screen)) return true;
-        }
-        return false;
-    }
-
     /// <summary>Collects the clip rectangles of one walk over a canvas (parents come before children).</summary>
     internal sealed class Tracker
     {
         private readonly Dictionary<GameObject, Rect> _clips = new();
+
+        /// <summary>Forgets the masks of the previous walk.</summary>
+        public void Clear() => _clips.Clear();
 
         /// <summary>The clip that applies to the element's own drawing, after recording its own mask if it has one.</summary>
         public Rect? Visit(GameObject go, UIBox box)
