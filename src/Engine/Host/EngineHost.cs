@@ -338,13 +338,24 @@ public sealed class EngineHost : IDisposable
                 yield return go;
     }
 
+    /// <summary>
+    /// Live components of a type, roots in order and each tree parent first. Without inactive
+    /// objects the branch below an inactive one is not entered.
+    /// </summary>
     public IEnumerable<T> FindComponents<T>(bool includeInactive) where T : Component
     {
-        foreach (var go in AllObjects())
+        var stack = new Stack<Transform>();
+        for (int r = _roots.Count - 1; r >= 0; r--) stack.Push(_roots[r].transform);
+        while (stack.Count > 0)
         {
-            if (!includeInactive && !go.activeInHierarchy) continue;
-            foreach (var c in go.Components)
-                if (!c._destroyed && c is T t) yield return t;
+            var t = stack.Pop();
+            var go = t.gameObject;
+            if (t._destroyed || (!includeInactive && !go.activeSelf)) continue;
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (!components[i]._destroyed && components[i] is T found) yield return found;
+            var children = t.Children;
+            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i]);
         }
     }
 
