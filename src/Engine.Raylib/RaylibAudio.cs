@@ -16,7 +16,7 @@ public sealed class RaylibAudio : IAudioBackend
     private readonly Dictionary<string, int> _nextVoice = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Channel> _channels = new();
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
-    private readonly bool _ready;
+    private bool _ready;
 
     private sealed class Channel
     {
@@ -45,19 +45,27 @@ public sealed class RaylibAudio : IAudioBackend
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
-        if (!_ready || clip.FilePath is null) return;
-        var voices = VoicesOf(clip.FilePath);
-        if (voices is null) return;
-        int i = _nextVoice.GetValueOrDefault(clip.FilePath);
-        // Prefer a voice that is free; else take the oldest in turn.
+        if (!_ready || clip.FilePath is null || TakeVoice(clip.FilePath) is not { } voice) return;
+        Raylib.SetSoundVolume(voice, volume);
+        Raylib.PlaySound(voice);
+    }
+
+    /// <summary>
+    /// A voice of the clip to play on: a free one if there is one, else the oldest in turn. Channels
+    /// and one-shots take voices alike, so two sources playing one clip never share a voice.
+    /// </summary>
+    private Sound? TakeVoice(string path)
+    {
+        var voices = VoicesOf(path);
+        if (voices is null) return null;
+        int i = _nextVoice.GetValueOrDefault(path);
         for (int k = 0; k < voices.Length; k++)
         {
             int j = (i + k) % voices.Length;
             if (!Raylib.IsSoundPlaying(voices[j])) { i = j; break; }
         }
-        _nextVoice[clip.FilePath] = (i + 1) % voices.Length;
-        Raylib.SetSoundVolume(voices[i], volume);
-        Raylib.PlaySound(voices[i]);
+        _nextVoice[path] = (i + 1) % voices.Length;
+        return voices[i];
     }
 
     public void Play(int channel, AudioClip clip, bool loop, float volume)
@@ -80,11 +88,10 @@ public sealed class RaylibAudio : IAudioBackend
         }
         else
         {
-            var voices = VoicesOf(clip.FilePath);
-            if (voices is null) return;
-            ch.Sound = voices[0];
-            Raylib.SetSoundVolume(voices[0], volume);
-            Raylib.PlaySound(voices[0]);
+            if (TakeVoice(clip.FilePath) is not { } voice) return;
+            ch.Sound = voice;
+            Raylib.SetSoundVolume(voice, volume);
+            Raylib.PlaySound(voice);
         }
         _channels[channel] = ch;
     }
@@ -154,7 +161,9 @@ public sealed class RaylibAudio : IAudioBackend
 
     public void Dispose()
     {
+        // Once closed, every call is silent: nothing is unloaded twice or played on a closed device.
         if (!_ready) return;
+        _ready = false;
         foreach (var ch in _channels.Keys.ToArray()) Stop(ch);
         foreach (var voices in _voices.Values)
         {
