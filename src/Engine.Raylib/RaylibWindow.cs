@@ -16,6 +16,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
     private const float Aspect = 9f / 16f;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missingTextures = new(StringComparer.Ordinal);
+    private readonly List<Vector2> _dots = new();
     private Font _font;
     private bool _hasFont;
     private const int FontBaseSize = 96;
@@ -186,9 +187,14 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
             DrawRoundedBox(item, dest);
             return;
         }
-        if (sprite?.TexturePath is null || !TryTexture(sprite.TexturePath, out var tex))
+        if (sprite is null && !item.IsUi) return;
+        if (sprite is null || item.Fill >= 1f && !item.FlipX && !item.FlipY)
         {
-            if (sprite is null && !item.IsUi) return;
+            DrawPicture(sprite, dest, item.Rotation, tint);
+            return;
+        }
+        if (sprite.TexturePath is null || !TryTexture(sprite.TexturePath, out var tex))
+        {
             Raylib.DrawRectanglePro(dest, origin, -item.Rotation, tint);
             return;
         }
@@ -202,6 +208,22 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
         if (item.FlipX) src.Width = -src.Width;
         if (item.FlipY) src.Height = -src.Height;
         Raylib.DrawTexturePro(tex, src, dest, origin, -item.Rotation, tint);
+    }
+
+    /// <summary>
+    /// A whole picture centred on the rectangle's position, turned by the angle (degrees,
+    /// counter-clockwise); a plain tinted box when it has no texture.
+    /// </summary>
+    private void DrawPicture(Sprite? sprite, RRect centred, float rotation, RColor tint)
+    {
+        var origin = new Vector2(centred.Width / 2, centred.Height / 2);
+        if (sprite?.TexturePath is null || !TryTexture(sprite.TexturePath, out var tex))
+        {
+            Raylib.DrawRectanglePro(centred, origin, -rotation, tint);
+            return;
+        }
+        var r = sprite.rect;
+        Raylib.DrawTexturePro(tex, new RRect(r.x, r.y, r.width, r.height), centred, origin, -rotation, tint);
     }
 
     /// <summary>A plain panel with rounded corners and an optional outline (rotation is not applied).</summary>
@@ -290,17 +312,12 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
         var c = ToR(item.Color);
         if (item.DotSprite is { } dot && item.DotSpacing > 0)
         {
-            float carry = 0;
-            for (int i = 0; i + 1 < item.Points.Length; i++)
+            DottedLine.Place(item.Points, item.DotSpacing, _dots);
+            var size = dot.size * ppu;
+            foreach (var p in _dots)
             {
-                var a = item.Points[i]; var b = item.Points[i + 1];
-                float len = Vector2.Distance(a, b);
-                for (float d = carry; d <= len; d += item.DotSpacing)
-                {
-                    var p = Vector2.Lerp(a, b, len == 0 ? 0 : d / len);
-                    DrawSprite(new DrawItem { Sprite = dot, Color = item.Color, Kind = DrawKind.Sprite }, toPx(p), dot.size * ppu);
-                    carry = d + item.DotSpacing - len;
-                }
+                var px = toPx(p);
+                DrawPicture(dot, new RRect(px.X, px.Y, MathF.Abs(size.X), MathF.Abs(size.Y)), 0, c);
             }
             return;
         }
