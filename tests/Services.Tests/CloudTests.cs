@@ -214,4 +214,22 @@ public class AnalyticsTests : IDisposable
             Assert.DoesNotContain(AnalyticsTable.Tail(reader!, 100), e => e.Name == "after");
         }
     }
+
+    public static TheoryData<TimeSpan> LongWaits => [TimeSpan.MaxValue, Timeout.InfiniteTimeSpan, TimeSpan.FromDays(40)];
+
+    [Theory]
+    [MemberData(nameof(LongWaits))]
+    public void A_flush_may_wait_as_long_as_it_takes(TimeSpan timeout)
+    {
+        for (int i = 0; i < 20; i++) _app.Analytics.LogEvent("E" + i);
+        Assert.True(_app.Analytics.Flush(timeout));
+        Assert.Equal(20, AnalyticsTable.Tail(_app.Database, 50).Count);
+    }
+
+    [Fact]
+    public void A_flush_with_no_time_left_answers_at_once()
+    {
+        Assert.True(_app.Analytics.Flush(TimeSpan.Zero)); // nothing is waiting
+        Assert.True(_app.Analytics.Flush(TimeSpan.FromSeconds(-3)));
+    }
 }

@@ -45,15 +45,18 @@ public sealed class SqliteAnalytics : IAnalytics, IDisposable
 
     public bool Flush(TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
+        // An infinite wait, or one longer than a wait can be, lasts until the events are stored.
+        bool untilDone = timeout == Timeout.InfiniteTimeSpan || timeout.TotalMilliseconds >= int.MaxValue;
+        long deadline = Environment.TickCount64 + (long)Math.Max(0, timeout.TotalMilliseconds);
         lock (_progressGate)
         {
             long target = _queued;
             while (_done < target)
             {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) return false;
-                Monitor.Wait(_progressGate, left);
+                if (untilDone) { Monitor.Wait(_progressGate); continue; }
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(_progressGate, (int)left);
             }
             return true;
         }
