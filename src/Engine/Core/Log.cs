@@ -14,7 +14,8 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 public static class Log
 {
     private static readonly object Gate = new();
-    private static readonly List<Action<LogEntry>> Sinks = new();
+    // Replaced whole on every change, so a line is written without taking the lock.
+    private static Action<LogEntry>[] _sinks = [];
     private static readonly ConcurrentQueue<LogEntry> Recent = new();
     private const int RecentCapacity = 2000;
 
@@ -37,9 +38,7 @@ public static class Log
         while (Recent.Count > RecentCapacity && Recent.TryDequeue(out _)) { }
         if (WriteToConsole && level >= MinimumConsoleLevel)
             Console.Error.WriteLine($"[{level}] {message}");
-        Action<LogEntry>[] sinks;
-        lock (Gate) sinks = Sinks.ToArray();
-        foreach (var s in sinks)
+        foreach (var s in Volatile.Read(ref _sinks))
         {
             try { s(entry); } catch { /* a broken sink never breaks the game */ }
         }
@@ -47,8 +46,15 @@ public static class Log
 
     public static IDisposable AddSink(Action<LogEntry> sink)
     {
-        lock (Gate) Sinks.Add(sink);
-        return new Unsubscriber(() => { lock (Gate) Sinks.Remove(sink); });
+        lock (Gate) _sinks = [.. _sinks, sink];
+        return new Unsubscriber(() =>
+        {
+            lock (Gate)
+            {
+                int i = Array.IndexOf(_sinks, sink);
+                if (i >= 0) _sinks = [.. _sinks[..i], .. _sinks[(i + 1)..]];
+            }
+        });
     }
 
     /// <summary>Collects every line written while the returned capture is alive.</summary>
