@@ -122,4 +122,39 @@ public class TimedStepTests : IDisposable
         Assert.False(otherDone);
         Assert.True(updates > 10);
     }
+
+    [Fact]
+    public void One_wait_kept_and_yielded_by_two_steps_times_each_from_its_own_start()
+    {
+        var h = MakeHost();
+        var halfSecond = new WaitForSeconds(0.5f); // kept, as game code keeps its waits
+        var realHalf = new WaitForSecondsRealtime(0.5f);
+        int firstAt = -1, secondAt = -1, realFirstAt = -1, realSecondAt = -1;
+        int start = Time.frameCount;
+        h.StartCoroutine(Wait(halfSecond, () => firstAt = Time.frameCount));
+        h.StartCoroutine(Wait(realHalf, () => realFirstAt = Time.frameCount));
+        _t.Step(15);
+        h.StartCoroutine(Wait(halfSecond, () => secondAt = Time.frameCount));
+        h.StartCoroutine(Wait(realHalf, () => realSecondAt = Time.frameCount));
+        _t.Step(60);
+        Assert.Equal(start + 30, firstAt);
+        Assert.Equal(start + 45, secondAt);
+        Assert.Equal(start + 30, realFirstAt);
+        Assert.Equal(start + 45, realSecondAt);
+    }
+
+    [Fact]
+    public void A_wait_whose_condition_throws_ends_its_step_and_not_the_frame()
+    {
+        var h = MakeHost();
+        int polls = 0;
+        bool after = false;
+        using var log = Log.Capture();
+        h.StartCoroutine(Wait(new WaitUntil(() => ++polls > 2 ? throw new InvalidOperationException("condition boom") : false),
+            () => after = true));
+        _t.Step(6); // must not throw
+        Assert.False(after);
+        Assert.Equal(3, polls);
+        Assert.True(log.Contains("condition boom", LogLevel.Error));
+    }
 }

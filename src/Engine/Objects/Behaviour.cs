@@ -81,33 +81,34 @@ public abstract class Behaviour : Component
     }
 }
 
-/// <summary>What a coroutine can wait for besides null (one frame).</summary>
+/// <summary>
+/// What a coroutine can wait for besides null (one frame). An instruction keeps no state of a
+/// wait, so one instance may be kept and yielded by any number of coroutines.
+/// </summary>
 public abstract class YieldInstruction
 {
-    internal abstract void Begin(in FrameClockState clock);
-    internal abstract bool IsDone(in FrameClockState clock);
+    /// <summary>The moment the wait ends, for one that ends at a time (taken by the coroutine as it begins).</summary>
+    internal virtual float EndTime(in FrameClockState clock) => 0f;
+    internal abstract bool IsDone(in FrameClockState clock, float endTime);
 }
 
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
-    private float _until;
     public float Seconds { get; } = seconds;
-    internal override void Begin(in FrameClockState clock) => _until = clock.Time + Seconds;
-    internal override bool IsDone(in FrameClockState clock) => clock.Time >= _until - 1e-6f;
+    internal override float EndTime(in FrameClockState clock) => clock.Time + Seconds;
+    internal override bool IsDone(in FrameClockState clock, float endTime) => clock.Time >= endTime - 1e-6f;
 }
 
 public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
 {
-    private float _until;
     public float Seconds { get; } = seconds;
-    internal override void Begin(in FrameClockState clock) => _until = clock.UnscaledTime + Seconds;
-    internal override bool IsDone(in FrameClockState clock) => clock.UnscaledTime >= _until - 1e-6f;
+    internal override float EndTime(in FrameClockState clock) => clock.UnscaledTime + Seconds;
+    internal override bool IsDone(in FrameClockState clock, float endTime) => clock.UnscaledTime >= endTime - 1e-6f;
 }
 
 public sealed class WaitUntil(Func<bool> predicate) : YieldInstruction
 {
-    internal override void Begin(in FrameClockState clock) { }
-    internal override bool IsDone(in FrameClockState clock) => predicate();
+    internal override bool IsDone(in FrameClockState clock, float endTime) => predicate();
 }
 
 public readonly record struct FrameClockState(float Time, float UnscaledTime, int Frame);
@@ -116,6 +117,7 @@ public sealed class Coroutine
 {
     private readonly Stack<IEnumerator> _stack = new();
     private object? _waitingFor;
+    private float _waitEnd;
     private int _startedFrame;
     private bool _firstStep = true;
 
@@ -135,7 +137,13 @@ public sealed class Coroutine
     {
         if (IsDone) return false;
         if (_firstStep) { _firstStep = false; _startedFrame = clock.Frame; }
-        else if (!WaitIsOver(clock)) return true;
+        else
+        {
+            bool over;
+            try { over = WaitIsOver(clock); }
+            catch (Exception ex) { return Fail(ex); }
+            if (!over) return true;
+        }
         _waitingFor = null;
 
         while (_stack.Count > 0)
@@ -143,12 +151,7 @@ public sealed class Coroutine
             var top = _stack.Peek();
             bool moved;
             try { moved = top.MoveNext(); }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"coroutine on {Host.GetType().Name}");
-                Stop();
-                return false;
-            }
+            catch (Exception ex) { return Fail(ex); }
             if (IsDone) return false; // stopped from inside
             if (!moved) { _stack.Pop(); continue; }
 
@@ -159,7 +162,7 @@ public sealed class Coroutine
                     _stack.Push(nested);
                     continue;
                 case YieldInstruction wait:
-                    wait.Begin(clock);
+                    _waitEnd = wait.EndTime(clock);
                     _waitingFor = wait;
                     _startedFrame = clock.Frame;
                     return true;
@@ -174,6 +177,14 @@ public sealed class Coroutine
         return false;
     }
 
+    /// <summary>A step or a wait condition that throws ends the coroutine, with a log line.</summary>
+    private bool Fail(Exception ex)
+    {
+        Log.Exception(ex, $"coroutine on {Host.GetType().Name}");
+        Stop();
+        return false;
+    }
+
     private bool WaitIsOver(in FrameClockState clock)
     {
         // A wait never ends in the frame it began, whatever its length.
@@ -182,7 +193,7 @@ public sealed class Coroutine
         {
             null => true,
             NextFrame => true,
-            YieldInstruction w => w.IsDone(clock),
+            YieldInstruction w => w.IsDone(clock, _waitEnd),
             Coroutine c => c.IsDone,
             AsyncOperation op => op.isDone,
             _ => true,
