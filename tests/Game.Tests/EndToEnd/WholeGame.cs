@@ -116,7 +116,9 @@ public sealed class WholeGame : IDisposable
     }
 
     /// <summary>A shot in a direction the player's dice pick, within the launcher's cone.</summary>
-    public void ShootSomewhere() => Shoot((float)(Aim.NextDouble() * 120.0 - 60.0));
+    public void ShootSomewhere() => Shoot(RandomAim());
+
+    public float RandomAim() => (float)(Aim.NextDouble() * 120.0 - 60.0);
 
     /// <summary>
     /// A player who looks before shooting: of the aims across the launcher's cone, the one whose
@@ -129,7 +131,7 @@ public sealed class WholeGame : IDisposable
         int id = Launcher.curEgg?.GetComponent<EggScript>()?.att.id ?? -100;
         float best = float.NaN;
         double bestValue = double.MinValue;
-        for (float deg = -72f; deg <= 72f; deg += 1.5f)
+        for (float deg = -72f; deg <= 72f; deg += 2.5f)
         {
             float rad = deg * MathF.PI / 180f;
             var trace = ShotPath.Trace(centre, new Vector2(MathF.Sin(rad), MathF.Cos(rad)), Shooter.SHOT_LAYER_MASK);
@@ -142,7 +144,7 @@ public sealed class WholeGame : IDisposable
             double value = (group >= 3 ? 1000 + 10 * group : 10 * group) + 0.5 * cell.x + Aim.NextDouble();
             if (value > bestValue) { bestValue = value; best = deg; }
         }
-        return float.IsNaN(best) ? (float)(Aim.NextDouble() * 120.0 - 60.0) : best;
+        return float.IsNaN(best) ? RandomAim() : best;
     }
 
     /// <summary>The eggs of colour <paramref name="id"/> that an egg landing in the cell would touch, itself included.</summary>
@@ -194,6 +196,13 @@ public sealed class WholeGame : IDisposable
     }
 
     public bool OfferOpen => Rescue.isShowing;
+
+    /// <summary>A fossil game's progress panel is up between two rounds and waits for its button.</summary>
+    public bool FossilPanelWaiting =>
+        GAMEPLAY.isGameFosil() && Field.isShowLstFosil && Field.fsPanel is { } panel
+        && panel.gameObject.activeInHierarchy && !panel.IsHiding;
+
+    public int FossilPanelsSeen { get; private set; }
     public bool EndShown => End.isShown && End.gameObject.activeInHierarchy;
 
     /// <summary>What the player does with a continue offer.</summary>
@@ -242,6 +251,15 @@ public sealed class WholeGame : IDisposable
                 continue;
             }
             answered = false;
+            if (FossilPanelWaiting)
+            {
+                Step(40); // the panel slides in over 0.5 s
+                var button = Field.fsPanel!.btnContinue!.position.XY();
+                Input.Press(ScreenOf(button)); Step();
+                Input.Release(ScreenOf(button)); Step();
+                FossilPanelsSeen++;
+                continue;
+            }
             if (ReadyToShoot)
             {
                 if (aim is null) ShootSomewhere();

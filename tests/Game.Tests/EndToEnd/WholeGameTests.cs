@@ -32,11 +32,15 @@ public class WholeGameTests
         Assert.Contains($"level_end level_name=\"{modeName}\" success={success} score={storedScore}", events);
         Assert.Equal(1, events.Count(e => e.StartsWith($"screen_view screen_name=\"{modeName}_End\"")));
         Assert.Contains($"level_start level_name=\"{modeName}\"", events);
+        // The first game of the install asks for a store review, once.
+        Assert.Equal([$"G_Show_RequestRating Mode=\"{modeName}\""], events.Where(e => e.StartsWith("G_Show_RequestRating")));
+        Assert.Equal(1, Prefs.GetInt(EndPanel.ShowedRatingKey));
 
         // Nothing went wrong on the way: no exception, and no error line repeated frame after frame.
         var errors = g.ErrorLines();
         Assert.DoesNotContain(errors.Keys, m => m.Contains("Exception") || m.Contains("exception"));
-        Assert.All(errors.Where(e => !StartTraces.Contains(e.Key)), e => Assert.True(e.Value < 5, $"logged {e.Value} times: {e.Key}"));
+        // (A line logged every frame would come thousands of times; round and zoom traces come once a round.)
+        Assert.All(errors.Where(e => !StartTraces.Contains(e.Key)), e => Assert.True(e.Value < 60, $"logged {e.Value} times: {e.Key}"));
     }
 
     public static TheoryData<int, string, int> ClassicGames => new()
@@ -104,6 +108,64 @@ public class WholeGameTests
         Assert.Equal(0, stored.BestClassicScore);
     }
 
+    public static TheoryData<int, bool, string, int> StompedGames => new()
+    {
+        // A player who is careful for three rounds and then tires takes the first free continue and refuses the second.
+        { GAMEPLAY.SKILL_MODE_EASY, true, "AR", 2 },
+        // A careless one refuses the first offer.
+        { GAMEPLAY.SKILL_MODE_HARD, false, "R", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StompedGames))]
+    public void A_stomped_game_is_played_to_its_end_panel(int skill, bool careful, string answers, int offers)
+    {
+        using var g = new WholeGame(GAMEPLAY.MODE_STOMBED, skill);
+        g.PlayToTheEnd(60 * 60 * 12, n => answers[n - 1] == 'A' ? WholeGame.Answer.Accept : WholeGame.Answer.Refuse,
+            careful ? () => g.Field.getRoundCleared() < 3 ? g.BestAim() : g.RandomAim() : null);
+
+        Assert.Equal(offers, g.OffersSeen);
+        int score = g.Field.GetFinalScore();
+        int rounds = g.Field.getRoundCleared();
+        if (careful) Assert.True(rounds >= 3, $"a careful player clears rounds ({rounds})");
+        AssertEnded(g, "Stombed", 0, score, score.ToString());
+        Assert.Equal(rounds.ToString(), g.End.lb_whirmleyWacked!.text);
+        Assert.Equal(LocallizeManage.GetText("roundCleared"), g.End.lb_modeSpec!.text);
+        Assert.StartsWith(LocallizeManage.GetText("stompedEnd") + " - ", g.End.lb_finalRank!.text);
+        Assert.Equal(score, g.StoredProfile().BestStompedScore);
+    }
+
+    [Fact]
+    public void A_panic_fossil_game_ends_when_its_last_piece_is_freed()
+    {
+        using var g = new WholeGame(GAMEPLAY.MODE_FOSSILL, GAMEPLAY.SKILL_MODE_EASY);
+        g.PlayToTheEnd(60 * 60 * 15, _ => WholeGame.Answer.Accept, g.BestAim);
+
+        // Every piece of the variant was freed and the progress panel shown after each.
+        Assert.Equal(FosilRounds.ROUNDS_PER_VARIANT, g.Field.getRoundCleared());
+        Assert.Equal(FosilRounds.ROUNDS_PER_VARIANT, g.FossilPanelsSeen);
+        Assert.False(g.Field.isCrush);
+        int score = g.Field.GetFinalScore();
+        Assert.True(score >= FosilRounds.ROUNDS_PER_VARIANT * EggMatrix.FOSIL_STAGE_BONUS);
+        AssertEnded(g, "Fossil", 0, score, score.ToString());
+        Assert.Equal(FosilRounds.ROUNDS_PER_VARIANT.ToString(), g.End.lb_whirmleyWacked!.text);
+        Assert.Equal(LocallizeManage.GetText("fossilsAssembled"), g.End.lb_modeSpec!.text);
+        Assert.Equal(score, g.StoredProfile().BestFossilScore);
+    }
+
+    [Fact]
+    public void A_strategic_fossil_game_is_crushed_at_the_limit_line_after_its_continues()
+    {
+        using var g = new WholeGame(GAMEPLAY.MODE_FOSSILL, GAMEPLAY.SKILL_MODE_NOMARL);
+        g.PlayToTheEnd(60 * 60 * 12, n => n == 1 ? WholeGame.Answer.Accept : WholeGame.Answer.Refuse);
+
+        Assert.Equal(2, g.OffersSeen);
+        int score = g.Field.GetFinalScore();
+        AssertEnded(g, "Fossil", 0, score, score.ToString());
+        Assert.Equal(g.Field.getRoundCleared().ToString(), g.End.lb_whirmleyWacked!.text);
+        Assert.Equal(score, g.StoredProfile().BestFossilScore);
+    }
+
     [Fact]
     public void After_the_end_panel_the_same_game_is_played_again()
     {
@@ -140,3 +202,4 @@ public class WholeGameTests
         Assert.True(UserInfo.Instance.BestTimerScore > 0);
     }
 }
+
