@@ -17,6 +17,13 @@ internal sealed class PhysicsWorld
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly HashSet<(Collider2D, Collider2D)> _contacts = new(PairComparer.Instance);
     private readonly HashSet<(Collider2D, Collider2D)> _current = new(PairComparer.Instance);
+    // Kept from step to step, so a step with triggers makes no garbage.
+    private readonly List<Entry> _active = new();
+    private readonly List<(Collider2D, Collider2D)> _began = new();
+    private readonly List<(Collider2D, Collider2D)> _ended = new();
+
+    /// <summary>A collider as one step sees it: its shape and bounds now, and how far it moved since the last step.</summary>
+    private readonly record struct Entry(Collider2D Collider, WorldShape Shape, Vector2 Min, Vector2 Max, Vector2 Moved);
     private int _step;
 
     public PhysicsWorld() => Physics2D.ResetSettings();
@@ -41,8 +48,12 @@ internal sealed class PhysicsWorld
         if (dt <= 0f) return; // a paused world neither moves nor reports
         _step++;
 
-        foreach (var b in _bodies.ToArray())
+        // Integrating only moves transforms, so the list cannot change under the loop.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
             if (!b._destroyed && b.gameObject.activeInHierarchy) b.Integrate(dt, Physics2D.gravity);
+        }
 
         // Only triggers report contacts; without one there is nothing to test (a trigger that
         // appears later starts from the positions of its first step).
@@ -51,7 +62,7 @@ internal sealed class PhysicsWorld
             if (c.isTrigger && c.isActiveAndEnabled) { anyTrigger = true; break; }
         if (!anyTrigger && _contacts.Count == 0) return;
 
-        var active = new List<(Collider2D c, WorldShape shape, Vector2 moved)>(_colliders.Count);
+        _active.Clear();
         foreach (var c in _colliders)
         {
             if (!c.isActiveAndEnabled) continue;
@@ -59,52 +70,52 @@ internal sealed class PhysicsWorld
             var center = shape.Kind == ShapeKind.Circle ? shape.Center : c.WorldCenter();
             var moved = c._seenAtStep == _step - 1 ? center - c._previousCenter : Vector2.Zero;
             if (moved.Length() > TeleportDistance) moved = Vector2.Zero;
-            active.Add((c, shape, moved));
-        }
-
-        _current.Clear();
-        for (int i = 0; i < active.Count; i++)
-        {
-            if (!active[i].c.isTrigger) continue;
-            for (int j = 0; j < active.Count; j++)
-            {
-                if (i == j || (active[j].c.isTrigger && j < i)) continue; // each trigger pair once
-                if (ReferenceEquals(active[i].c.gameObject, active[j].c.gameObject)) continue;
-                if (Touch(active[i], active[j])) _current.Add(Ordered(active[i].c, active[j].c));
-            }
-        }
-
-        foreach (var (c, shape, _) in active)
-        {
-            c._previousCenter = shape.Kind == ShapeKind.Circle ? shape.Center : c.WorldCenter();
+            var (min, max) = shape.Bounds();
+            _active.Add(new Entry(c, shape, min, max, moved));
+            c._previousCenter = center;
             c._seenAtStep = _step;
         }
 
-        var began = _current.Where(p => !_contacts.Contains(p)).ToList();
-        var ended = _contacts.Where(p => !_current.Contains(p)).ToList();
+        _current.Clear();
+        for (int i = 0; i < _active.Count; i++)
+        {
+            if (!_active[i].Collider.isTrigger) continue;
+            for (int j = 0; j < _active.Count; j++)
+            {
+                if (i == j || (_active[j].Collider.isTrigger && j < i)) continue; // each trigger pair once
+                if (ReferenceEquals(_active[i].Collider.gameObject, _active[j].Collider.gameObject)) continue;
+                if (Touch(_active[i], _active[j])) _current.Add(Ordered(_active[i].Collider, _active[j].Collider));
+            }
+        }
+        _active.Clear();
+
+        _began.Clear();
+        _ended.Clear();
+        foreach (var p in _current) if (!_contacts.Contains(p)) _began.Add(p);
+        foreach (var p in _contacts) if (!_current.Contains(p)) _ended.Add(p);
         _contacts.Clear();
         _contacts.UnionWith(_current);
-        foreach (var (a, b) in ended) { Send(a, "OnTriggerExit2D", b); Send(b, "OnTriggerExit2D", a); }
-        foreach (var (a, b) in began) { Send(a, "OnTriggerEnter2D", b); Send(b, "OnTriggerEnter2D", a); }
+        foreach (var (a, b) in _ended) { Send(a, "OnTriggerExit2D", b); Send(b, "OnTriggerExit2D", a); }
+        foreach (var (a, b) in _began) { Send(a, "OnTriggerEnter2D", b); Send(b, "OnTriggerEnter2D", a); }
+        _began.Clear();
+        _ended.Clear();
     }
 
-    private static bool Touch((Collider2D c, WorldShape shape, Vector2 moved) a, (Collider2D c, WorldShape shape, Vector2 moved) b)
+    private static bool Touch(in Entry a, in Entry b)
     {
-        var (amin, amax) = a.shape.Bounds();
-        var (bmin, bmax) = b.shape.Bounds();
-        var rel = a.moved - b.moved;
+        var rel = a.Moved - b.Moved;
         // Bounds grown by the relative move of this step.
-        var sweepMin = Vector2.Min(amin, amin - rel);
-        var sweepMax = Vector2.Max(amax, amax - rel);
-        if (sweepMax.X < bmin.X || sweepMin.X > bmax.X || sweepMax.Y < bmin.Y || sweepMin.Y > bmax.Y) return false;
-        if (Geometry2D.Overlaps(a.shape, b.shape)) return true;
+        var sweepMin = Vector2.Min(a.Min, a.Min - rel);
+        var sweepMax = Vector2.Max(a.Max, a.Max - rel);
+        if (sweepMax.X < b.Min.X || sweepMin.X > b.Max.X || sweepMax.Y < b.Min.Y || sweepMin.Y > b.Max.Y) return false;
+        if (Geometry2D.Overlaps(a.Shape, b.Shape)) return true;
         float len = rel.Length();
         if (len <= 1e-6f) return false;
         // Sweep whichever is a circle over the other's shape, in the other's frame.
-        if (a.shape.Kind == ShapeKind.Circle)
-            return SweepTouches(b.shape, a.shape.Center - rel, a.shape.Radius, rel / len, len);
-        if (b.shape.Kind == ShapeKind.Circle)
-            return SweepTouches(a.shape, b.shape.Center + rel, b.shape.Radius, -rel / len, len);
+        if (a.Shape.Kind == ShapeKind.Circle)
+            return SweepTouches(b.Shape, a.Shape.Center - rel, a.Shape.Radius, rel / len, len);
+        if (b.Shape.Kind == ShapeKind.Circle)
+            return SweepTouches(a.Shape, b.Shape.Center + rel, b.Shape.Radius, -rel / len, len);
         return false;
     }
 
