@@ -78,9 +78,11 @@ public static class Physics2D
 
         Collider2D? best = null;
         ShapeHit bestHit = default;
-        foreach (var c in world.ActiveColliders())
+        var colliders = world.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            if (!Accepts(c, layerMask)) continue;
+            var c = colliders[i];
+            if (!Takes(c, layerMask)) continue;
             var shape = c.GetShape();
             var h = Geometry2D.Sweep(shape, origin, radius, dir, best is null ? max : bestHit.Distance);
             if (h is null) continue;
@@ -106,8 +108,8 @@ public static class Physics2D
         var world = World;
         if (world is null || !IsFinite(point)) return [];
         var list = new List<Collider2D>();
-        foreach (var c in world.ActiveColliders())
-            if (Accepts(c, layerMask) && Geometry2D.ContainsPoint(c.GetShape(), point)) list.Add(c);
+        foreach (var c in world.Colliders)
+            if (Takes(c, layerMask) && Geometry2D.ContainsPoint(c.GetShape(), point)) list.Add(c);
         return list.Select((c, i) => (c, i)).OrderBy(x => x.c.transform.position.Z).ThenBy(x => x.i).Select(x => x.c).ToArray();
     }
 
@@ -119,13 +121,14 @@ public static class Physics2D
         var world = World;
         if (world is null || !IsFinite(point)) return [];
         var list = new List<Collider2D>();
-        foreach (var c in world.ActiveColliders())
-            if (Accepts(c, layerMask) && Geometry2D.CircleOverlaps(c.GetShape(), point, MathF.Max(0f, radius))) list.Add(c);
+        foreach (var c in world.Colliders)
+            if (Takes(c, layerMask) && Geometry2D.CircleOverlaps(c.GetShape(), point, MathF.Max(0f, radius))) list.Add(c);
         return list.ToArray();
     }
 
-    private static bool Accepts(Collider2D c, int layerMask) =>
-        (layerMask & LayerMask.Bit(c.layer)) != 0 && (queriesHitTriggers || !c.isTrigger);
+    /// <summary>Whether a query with this mask sees the collider: live, enabled, on an active object, on a layer of the mask.</summary>
+    private static bool Takes(Collider2D c, int layerMask) =>
+        (layerMask & LayerMask.Bit(c.layer)) != 0 && (queriesHitTriggers || !c.isTrigger) && c.isActiveAndEnabled;
 
     private static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 }

@@ -31,15 +31,8 @@ internal sealed class PhysicsWorld
     public void Register(Collider2D c) => _colliders.Add(c);
     public void Register(Rigidbody2D b) => _bodies.Add(b);
 
-    /// <summary>Live colliders that take part in queries, in creation order.</summary>
-    public IEnumerable<Collider2D> ActiveColliders()
-    {
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (c.isActiveAndEnabled) yield return c;
-        }
-    }
+    /// <summary>Every collider in creation order; destroyed ones leave at the next step, so check each before use.</summary>
+    public IReadOnlyList<Collider2D> Colliders => _colliders;
 
     public void Step(float dt)
     {
