@@ -56,24 +56,27 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
 
     // ---- input -------------------------------------------------------------------------
 
+    /// <summary>The keys the game reads, and the engine's names for them.</summary>
+    private static readonly (KeyboardKey Key, KeyCode Code)[] Keys =
+    [
+        (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.Backspace, KeyCode.Backspace),
+        (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Delete, KeyCode.Delete),
+        (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Up, KeyCode.UpArrow),
+        (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F12, KeyCode.F12),
+    ];
+
     public InputSnapshot Poll()
     {
         UpdateViewport();
         var m = Raylib.GetMousePosition();
         var p = new Vector2(m.X - _viewport.X, _viewport.Height - (m.Y - _viewport.Y));
-        var keys = new List<KeyCode>();
-        void Key(KeyboardKey k, KeyCode c) { if (Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k)) keys.Add(c); }
-        Key(KeyboardKey.Escape, KeyCode.Escape);
-        Key(KeyboardKey.Enter, KeyCode.Return);
-        Key(KeyboardKey.Backspace, KeyCode.Backspace);
-        Key(KeyboardKey.Space, KeyCode.Space);
-        Key(KeyboardKey.Tab, KeyCode.Tab);
-        Key(KeyboardKey.Delete, KeyCode.Delete);
-        Key(KeyboardKey.Left, KeyCode.LeftArrow);
-        Key(KeyboardKey.Right, KeyCode.RightArrow);
-        Key(KeyboardKey.Up, KeyCode.UpArrow);
-        Key(KeyboardKey.Down, KeyCode.DownArrow);
-        Key(KeyboardKey.F12, KeyCode.F12);
+        var pressed = new List<KeyCode>();
+        var held = new List<KeyCode>();
+        foreach (var (k, c) in Keys)
+        {
+            if (Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k)) pressed.Add(c);
+            if (Raylib.IsKeyDown(k)) held.Add(c);
+        }
         var typed = new System.Text.StringBuilder();
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch >= 32) typed.Append(char.ConvertFromUtf32(ch));
@@ -83,7 +86,8 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
             PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left),
             Pressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
             Released = Raylib.IsMouseButtonReleased(MouseButton.Left),
-            KeysPressed = keys,
+            KeysPressed = pressed,
+            KeysHeld = held,
             TypedText = typed.ToString(),
             ScrollDelta = Raylib.GetMouseWheelMove(),
         };
