@@ -91,5 +91,13 @@ public static class VectorExt
         float dot = Math.Clamp(Vector2.Dot(from, to) / denom, -1f, 1f);
         return MathF.Acos(dot) * Mathf.Rad2Deg;
     }
+    /// <summary>Turned counter-clockwise by the angle in degrees.</summary>
+    internal static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0) return v;
+        float a = degrees * Mathf.Deg2Rad, c = MathF.Cos(a), s = MathF.Sin(a);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
     public static Vector2 Reflect(Vector2 direction, Vector2 normal) => direction - 2f * Vector2.Dot(direction, normal) * normal;
 }

@@ -84,10 +84,8 @@ public class Transform : Component
     {
         var p = _parent is null ? world : _parent.InverseTransformPoint(world);
         p -= _localPosition;
-        float a = -_localAngle * Mathf.Deg2Rad;
-        float c = MathF.Cos(a), s = MathF.Sin(a);
-        var r = new Vector3(p.X * c - p.Y * s, p.X * s + p.Y * c, p.Z);
-        return new Vector3(Div(r.X, _localScale.X), Div(r.Y, _localScale.Y), Div(r.Z, _localScale.Z));
+        var r = VectorExt.Rotate(p.XY(), -_localAngle);
+        return new Vector3(Div(r.X, _localScale.X), Div(r.Y, _localScale.Y), Div(p.Z, _localScale.Z));
     }
 
     private static float Div(float v, float s) => s == 0f ? 0f : v / s;
@@ -95,13 +93,7 @@ public class Transform : Component
     private Vector3 ApplyLocal(Vector3 p)
     {
         p *= _localScale;
-        if (_localAngle != 0f)
-        {
-            float a = _localAngle * Mathf.Deg2Rad;
-            float c = MathF.Cos(a), s = MathF.Sin(a);
-            p = new Vector3(p.X * c - p.Y * s, p.X * s + p.Y * c, p.Z);
-        }
-        return p + _localPosition;
+        return new Vector3(VectorExt.Rotate(p.XY(), _localAngle), p.Z) + _localPosition;
     }
 
     /// <summary>

@@ -181,7 +181,7 @@ internal static class RenderCollector
         var pivotOffset = new Vector2((0.5f - sprite.pivot.X) * worldSize.X * MathF.Sign(scale.X == 0 ? 1 : scale.X) * (sr.flipX ? -1 : 1),
                                       (0.5f - sprite.pivot.Y) * worldSize.Y * MathF.Sign(scale.Y == 0 ? 1 : scale.Y) * (sr.flipY ? -1 : 1));
         float angle = t.eulerZ;
-        var rotated = Rotate(pivotOffset, angle);
+        var rotated = VectorExt.Rotate(pivotOffset, angle);
         var pos = t.position;
         return new DrawItem
         {
@@ -216,12 +216,5 @@ internal static class RenderCollector
             Z = lr.transform.position.Z, Creation = lr.gameObject.CreationIndex, DotSprite = lr.dotSprite, DotSpacing = lr.dotSpacing,
             ObjectName = lr.gameObject.name,
         };
-    }
-
-    internal static Vector2 Rotate(Vector2 v, float degrees)
-    {
-        if (degrees == 0) return v;
-        float a = degrees * Mathf.Deg2Rad, c = MathF.Cos(a), s = MathF.Sin(a);
-        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }
 }

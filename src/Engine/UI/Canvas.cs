@@ -191,12 +191,12 @@ public static class UILayout
         // Objects without a rectangle also honour their local position (handy for tweens).
         if (rt is null) anchorRef += go.transform.localPosition.XY();
 
-        var origin = parent.Origin + RenderCollector.Rotate(anchorRef * parent.Scale, parent.Rotation);
+        var origin = parent.Origin + VectorExt.Rotate(anchorRef * parent.Scale, parent.Rotation);
         var ls = go.transform.localScale;
         var scale = parent.Scale * new Vector2(ls.X, ls.Y);
         float rotation = parent.Rotation + go.transform.localEulerZ;
         var centerLocal = (new Vector2(0.5f, 0.5f) - pivot) * size;
-        var center = origin + RenderCollector.Rotate(centerLocal * scale, rotation);
+        var center = origin + VectorExt.Rotate(centerLocal * scale, rotation);
 
         return (new Frame(origin, scale, rotation, size, pivot), new UIBox(center, size * scale, rotation, MathF.Abs(scale.Y)));
     }
