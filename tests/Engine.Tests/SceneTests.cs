@@ -134,4 +134,24 @@ public class SceneTests : IDisposable
     {
         protected override void Awake() => SceneManager.LoadScene(scene);
     }
+
+    [Fact]
+    public void Background_loads_asked_one_after_another_all_complete_in_order()
+    {
+        var loaded = new List<string>();
+        Action<Scene> record = s => loaded.Add(s.name);
+        SceneManager.sceneLoaded += record;
+        try
+        {
+            var first = SceneManager.LoadSceneAsync("A")!;
+            _t.Step(2);
+            var second = SceneManager.LoadSceneAsync("B")!;
+            for (int i = 0; i < 40 && !second.isDone; i++) _t.Step();
+            Assert.True(first.isDone);
+            Assert.True(second.isDone);
+            Assert.Equal(["A", "B"], loaded);
+            Assert.Equal("B", SceneManager.GetActiveScene().name);
+        }
+        finally { SceneManager.sceneLoaded -= record; }
+    }
 }

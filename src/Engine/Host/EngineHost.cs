@@ -35,7 +35,8 @@ public sealed class EngineHost : IDisposable
     private readonly List<(EngineObject obj, float at)> _delayedDestroy = new();
     private int _buildingDepth;
     private string? _pendingSceneLoad;
-    private AsyncOperation? _asyncLoad;
+    /// <summary>Background loads in the order they were asked for; the first is prepared and then activated.</summary>
+    private readonly Queue<AsyncOperation> _asyncLoads = new();
     private bool _inFrame;
     private bool _loadingScene;
     private Scene _activeScene = new("Empty");
@@ -398,7 +399,7 @@ public sealed class EngineHost : IDisposable
     internal AsyncOperation RequestSceneLoadAsync(string name)
     {
         var op = new AsyncOperation(name);
-        _asyncLoad = op;
+        _asyncLoads.Enqueue(op);
         return op;
     }
 
@@ -411,7 +412,7 @@ public sealed class EngineHost : IDisposable
             LoadSceneNow(name);
             return;
         }
-        if (_asyncLoad is { } op)
+        if (_asyncLoads.TryPeek(out var op))
         {
             int frames = Math.Max(1, SceneManager.AsyncPrepareFrames);
             if (op.FramesPrepared < frames)
@@ -421,7 +422,7 @@ public sealed class EngineHost : IDisposable
                 return;
             }
             if (!op.allowSceneActivation) return;
-            _asyncLoad = null;
+            _asyncLoads.Dequeue();
             LoadSceneNow(op.SceneName);
             op.Complete();
         }
