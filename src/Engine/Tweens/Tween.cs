@@ -140,7 +140,7 @@ public static class Tween
         int n = 0;
         foreach (var t in Active.ToArray())
         {
-            if (t.IsActive && (ReferenceEquals(t.Target, target) || (target is GameObject go && ReferenceEquals(t.Target, go.transform))))
+            if (t.IsActive && Animates(t, target))
             {
                 t.Kill(complete);
                 n++;
@@ -149,7 +149,11 @@ public static class Tween
         return n;
     }
 
-    public static bool IsTweening(object target) => Active.Any(t => t.IsActive && ReferenceEquals(t.Target, target));
+    public static bool IsTweening(object target) => Active.Any(t => t.IsActive && Animates(t, target));
+
+    /// <summary>Whether the tween is of the target: the object itself or, for a game object, its transform.</summary>
+    private static bool Animates(Tweener t, object target) =>
+        ReferenceEquals(t.Target, target) || (target is GameObject go && ReferenceEquals(t.Target, go.transform));
     public static int ActiveCount => Active.Count(t => t.IsActive);
 
     private static Tweener Add(Tweener t) { Active.Add(t); return t; }
