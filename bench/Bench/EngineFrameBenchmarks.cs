@@ -38,6 +38,7 @@ public class EngineFrameBenchmarks
 
     [Benchmark]
     public void Frame() => _host.Step();
-
-    private sealed class NullRenderer : IRenderer { public void Render(RenderFrame frame) { } }
 }
+
+/// <summary>Takes the frame's drawing data and draws nothing, so a benchmark measures the collection alone.</summary>
+internal sealed class NullRenderer : IRenderer { public void Render(RenderFrame frame) { } }

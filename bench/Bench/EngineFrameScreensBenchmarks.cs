@@ -54,6 +54,4 @@ public class EngineFrameScreensBenchmarks
         _input.Press(_row).Release();
         _host.Step();
     }
-
-    private sealed class NullRenderer : IRenderer { public void Render(RenderFrame frame) { } }
 }
