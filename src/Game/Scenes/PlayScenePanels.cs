@@ -215,8 +215,14 @@ public static class PlayScenePanels
     private static void Dim(Transform parent)
     {
         var dim = UIFactory.Element(parent, "Dim", Vector2.Zero).AddComponent<Image>();
-        dim.rectTransform.Stretch(-400); // reaches past the edges while the panel slides
+        dim.rectTransform.Stretch(-400); // reaches past the edges on any screen shape
         dim.color = Night.WithAlpha(0.6f);
+        // It covers the screen wherever the panel is on its way, fading with the distance.
+        var shade = dim.gameObject.AddComponent<ScreenDim>();
+        shade.image = dim;
+        shade.fullAlpha = 0.6f;
+        shade.restDistance = MathF.Abs(parent.localPosition.Y);
+        shade.Follow();
     }
 
     private static Image Card(Transform parent, Vector2 size, Vector2 offset)

@@ -84,4 +84,28 @@ public class SeamTests
         g.Shoot(-20);
         Assert.Equal(2, g.Played("rubbershot"));
     }
+
+    [Fact]
+    public void A_sliding_panel_shades_the_whole_screen_and_deepens_as_it_arrives()
+    {
+        using var g = new WholeGame(GAMEPLAY.MODE_CLASIC);
+        Assert.True(g.PlayUntil(() => g.OfferOpen, 60 * 60 * 6));
+        var dim = g.Rescue.transform.Find("Dim")!.GetComponent<Image>()!;
+        var alphas = new List<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            var box = UILayout.BoxOf(dim.gameObject)!.Value;
+            Assert.True(box.Contains(new Vector2(1, 1)) && box.Contains(new Vector2(Screen.width - 1, Screen.height - 1)),
+                $"frame {i}: the shade does not cover the screen ({box})");
+            alphas.Add(dim.color.a);
+            g.Step();
+        }
+        Assert.Equal(alphas.Order(), alphas);
+        Assert.Equal(0.6f, alphas[^1], 3);
+
+        // Refused: the shade lifts as the offer leaves.
+        g.Tap(g.OfferButton("btn_no"));
+        g.Step(20);
+        Assert.InRange(dim.color.a, 0.01f, 0.59f);
+    }
 }
