@@ -40,7 +40,6 @@ public sealed class EngineHost : IDisposable
     private bool _inFrame;
     private bool _loadingScene;
     private Scene _activeScene = new("Empty");
-    private readonly Scene _persistentScene = new("DontDestroyOnLoad");
 
     public static EngineHost? Current { get; private set; }
 
@@ -248,7 +247,6 @@ public sealed class EngineHost : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
-        if (c.gameObject.Scene is null) c.gameObject.Scene = c.gameObject.SurvivesSceneLoads ? _persistentScene : _activeScene;
         if (c is not Behaviour b) return;
         if (_buildingDepth > 0) { _pendingAwake.Add(b); return; }
         if (b.gameObject.activeInHierarchy) Wake(b);

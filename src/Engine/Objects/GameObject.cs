@@ -12,7 +12,6 @@ public sealed class GameObject : EngineObject
         transform = new Transform(this);
         _components.Add(transform);
         CreationIndex = EngineHost.NextCreationIndex();
-        Scene = EngineHost.Current?.ActiveScene;
         if (parent is not null) transform.SetParent(parent, false);
         else EngineHost.Current?.RegisterRoot(this);
     }
@@ -24,7 +23,6 @@ public sealed class GameObject : EngineObject
     public bool activeSelf => _activeSelf;
     internal long CreationIndex { get; }
     internal bool SurvivesSceneLoads { get; set; }
-    internal Scene? Scene { get; set; }
 
     public bool activeInHierarchy
     {
