@@ -112,8 +112,9 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>The first active object of that name, roots in order and each tree parent first.</summary>
     public static GameObject? Find(string name) =>
-        EngineHost.Current?.AllObjects().FirstOrDefault(go => go.name == name && go.activeInHierarchy);
+        EngineHost.Current?.FindComponents<Transform>(false).FirstOrDefault(t => t.gameObject.name == name)?.gameObject;
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
