@@ -82,6 +82,33 @@ public class WholeGameTests
         Assert.Equal(0, stored.BestTimerScore);
     }
 
+    [Fact]
+    public void With_a_video_ready_the_third_offer_runs_its_hourglass_and_its_end_crushes_the_field()
+    {
+        using var g = new WholeGame(GAMEPLAY.MODE_CLASIC);
+        AdsWraper.VideoReady = () => true;
+        int offerFrame = -1;
+        string? caption = null;
+        g.PlayToTheEnd(60 * 60 * 12, n =>
+        {
+            if (n < 3) return WholeGame.Answer.Accept;
+            offerFrame = g.Frames;
+            caption = g.Rescue.lbRescue!.text;
+            return WholeGame.Answer.Wait;
+        });
+
+        Assert.Equal(3, g.OffersSeen);
+        Assert.Equal(RescuePanel.VideoOfferCaption, caption);
+        // The hourglass ran its 5 s, then the field was crushed and slid out (about a second).
+        Assert.InRange(g.Frames - offerFrame, 5 * 60 - 45, 5 * 60 + 2 * 60);
+        Assert.Contains("time out end game", g.Log.Messages(LogLevel.Info));
+        int score = g.Field.GetFinalScore();
+        AssertEnded(g, "Classic", 0, score, score.ToString());
+        var events = g.StoredEvents();
+        Assert.Contains("G_Show_Reward_Ads_Ready Mode=\"Classic\"", events);
+        Assert.DoesNotContain("G_Show_Reward_Ads Mode=\"Classic\"", events); // no video was asked for
+    }
+
     [Theory]
     [InlineData(GAMEPLAY.SKILL_MODE_EASY, 60)]
     [InlineData(GAMEPLAY.SKILL_MODE_NOMARL, 30)]
