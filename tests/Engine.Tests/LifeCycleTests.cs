@@ -189,6 +189,23 @@ public class LifeCycleTests : IDisposable
     }
 
     [Fact]
+    public void An_input_source_that_fails_gives_a_frame_without_input()
+    {
+        using var host = new EngineHost(new EngineOptions { Input = new FailingInput() });
+        var p = Make("p");
+        using var log = Log.Capture();
+        host.RunFrames(2);
+        Assert.Equal(2, p.Updates);
+        Assert.False(Input.GetMouseButton(0));
+        Assert.True(log.Count("device lost", LogLevel.Error) >= 2);
+    }
+
+    private sealed class FailingInput : IInputSource
+    {
+        public InputSnapshot Poll() => throw new InvalidOperationException("device lost");
+    }
+
+    [Fact]
     public void Behaviours_destroyed_and_made_in_bulk_during_frames_run_exactly_while_alive()
     {
         var probes = Enumerable.Range(0, 40).Select(i => Make("p" + i)).ToList();

@@ -105,7 +105,7 @@ public sealed class EngineHost : IDisposable
             Time.frameCount++;
             Clock = new FrameClockState(Time.time, Time.unscaledTime, Time.frameCount);
 
-            Input.BeginFrame(InputSource.Poll());
+            Input.BeginFrame(PollInput());
             Guard(this, static _ => UIEvents.Process(), "pointer events");
 
             RunPendingStarts();
@@ -162,6 +162,18 @@ public sealed class EngineHost : IDisposable
     }
 
     private static readonly Predicate<Behaviour> IsDestroyed = b => b._destroyed;
+    private static readonly InputSnapshot NoInput = new();
+
+    /// <summary>The frame's input; a source that fails gives a frame without input (logged).</summary>
+    private InputSnapshot PollInput()
+    {
+        try { return InputSource.Poll() ?? NoInput; }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "reading the input");
+            return NoInput;
+        }
+    }
 
     /// <summary>A step of the frame that must not end it when it fails: logged, and the frame goes on.</summary>
     private static void Guard(EngineHost host, Action<EngineHost> step, string what)
