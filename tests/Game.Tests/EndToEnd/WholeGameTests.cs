@@ -193,6 +193,66 @@ public class WholeGameTests
         Assert.Equal(score, g.StoredProfile().BestFossilScore);
     }
 
+    [Theory]
+    [InlineData(GAMEPLAY.MODE_CLASIC, GAMEPLAY.SKILL_MODE_EASY)]
+    [InlineData(GAMEPLAY.MODE_TIMER, GAMEPLAY.SKILL_MODE_HARD)]
+    public void A_game_saved_from_the_side_bar_is_resumed_and_played_to_its_end(int mode, int skill)
+    {
+        using var g = new WholeGame(mode, skill);
+        bool timer = mode == GAMEPLAY.MODE_TIMER;
+        Func<float>? aim = timer ? g.BestAim : null;
+        Assert.True(g.PlayUntil(() => g.Shots >= 12 && g.ReadyToShoot, 60 * 60 * 5, _ => WholeGame.Answer.Accept, aim));
+        var bar = g.Field.sideBar!;
+        int savedScore = g.Field.GetFinalScore();
+        int savedSeconds = bar.scorePanel!.secPlayed;
+        int savedEggs = g.Field.EggsInGrid().Count();
+
+        // Save into the first slot under the offered name, then leave as the dialog's OK does.
+        g.Tap(bar.btnPause!.transform.parent.Find("btnSave")!.gameObject);
+        var save = PanelSaveGame.Instance;
+        Assert.True(save.gameObject.activeInHierarchy);
+        g.Tap(save.slotButton[0].gameObject);
+        g.Tap(save.inputNamePanel!.transform.Find("BtnSave")!.gameObject);
+        g.Step(20);
+        var ok = bar.ok!.transform.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "BtnOK");
+        g.Tap(ok.gameObject);
+        Assert.True(g.StepUntil(() => SceneManager.GetActiveScene().name == "HDOriginStartGame", 600));
+        Assert.Equal(GAMEPLAY.GetGamePlayName(), UserInfo.Instance.GetSlotName(0));
+
+        // The menu's load button: the slot's state, then its play scene through the loading scene.
+        GAMEPLAY.ResetMe();
+        GAMEPLAY.gameMode = GAMEPLAY.MODE_MAIN_MENU;
+        Assert.True(GAMEPLAY.LoadMyStage(0));
+        Assert.Equal(mode, GAMEPLAY.gameMode);
+        GAMEPLAY.slotLoading = 0;
+        GAMEPLAY.isLoadFromSavedGame = true;
+        GAMEPLAY.sceneToLoad = WholeGame.Scene(mode);
+        SceneManager.LoadScene("LoadingSceneOriginMidGame");
+        Assert.True(g.StepUntil(() => SceneManager.GetActiveScene().name == WholeGame.Scene(mode) && EngineObject.FindObjectOfType<EggMatrix>() != null, 600));
+        g.Step(5);
+        Assert.Equal(savedScore, g.Field.GetFinalScore());
+        Assert.Equal(savedEggs, g.Field.EggsInGrid().Count());
+        if (timer) Assert.Equal(savedSeconds, g.Field.sideBar!.scorePanel!.secPlayed);
+        int diamonds = UserData.Instance.GetDiamond();
+
+        g.PlayToTheEnd(60 * 60 * 12, _ => WholeGame.Answer.Refuse, aim);
+        int score = g.Field.GetFinalScore();
+        Assert.True(score >= savedScore);
+        var events = g.StoredEvents();
+        Assert.Contains($"level_start level_name=\"Load_{GAMEPLAY.GetGamePlayName()}\"", events);
+        // Leaving after the save keeps a classic best and logs a level end; the end panel logs its own.
+        Assert.Equal(timer ? 1 : 2, events.Count(e => e.StartsWith("level_end ")));
+        Assert.True(g.EndShown);
+        Assert.Equal(1f, Time.timeScale);
+        if (timer)
+        {
+            // A resumed timer game pays no diamonds; its best is kept like any other.
+            Assert.Equal(diamonds, UserData.Instance.GetDiamond());
+            Assert.Equal(10000 - g.Field.GetTimePlayed(), g.StoredProfile().BestTimerScore);
+        }
+        else Assert.Equal(score, g.StoredProfile().BestClassicScore);
+    }
+
     [Fact]
     public void After_the_end_panel_the_same_game_is_played_again()
     {
