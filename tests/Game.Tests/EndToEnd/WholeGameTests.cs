@@ -196,12 +196,14 @@ public class WholeGameTests
     [Theory]
     [InlineData(GAMEPLAY.MODE_CLASIC, GAMEPLAY.SKILL_MODE_EASY)]
     [InlineData(GAMEPLAY.MODE_TIMER, GAMEPLAY.SKILL_MODE_HARD)]
+    [InlineData(GAMEPLAY.MODE_STOMBED, GAMEPLAY.SKILL_MODE_NOMARL)]
+    [InlineData(GAMEPLAY.MODE_FOSSILL, GAMEPLAY.SKILL_MODE_EASY)]
     public void A_game_saved_from_the_side_bar_is_resumed_and_played_to_its_end(int mode, int skill)
     {
         using var g = new WholeGame(mode, skill);
         bool timer = mode == GAMEPLAY.MODE_TIMER;
         Func<float>? aim = timer ? g.BestAim : null;
-        Assert.True(g.PlayUntil(() => g.Shots >= 12 && g.ReadyToShoot, 60 * 60 * 5, _ => WholeGame.Answer.Accept, aim));
+        Assert.True(g.PlayUntil(() => g.Shots >= 12 && g.ReadyToShoot && !g.Field.IsShowLstFosil, 60 * 60 * 5, _ => WholeGame.Answer.Accept, aim));
         var bar = g.Field.sideBar!;
         int savedScore = g.Field.GetFinalScore();
         int savedSeconds = bar.scorePanel!.secPlayed;
@@ -250,7 +252,16 @@ public class WholeGameTests
             Assert.Equal(diamonds, UserData.Instance.GetDiamond());
             Assert.Equal(10000 - g.Field.GetTimePlayed(), g.StoredProfile().BestTimerScore);
         }
-        else Assert.Equal(score, g.StoredProfile().BestClassicScore);
+        else
+        {
+            var stored = g.StoredProfile();
+            Assert.Equal(score, mode switch
+            {
+                GAMEPLAY.MODE_STOMBED => stored.BestStompedScore,
+                GAMEPLAY.MODE_FOSSILL => stored.BestFossilScore,
+                _ => stored.BestClassicScore,
+            });
+        }
     }
 
     [Fact]
