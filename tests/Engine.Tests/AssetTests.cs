@@ -74,3 +74,16 @@ public class AssetTests : IDisposable
         Assert.Single(_store.LoadAllAudio("sounds"));
     }
 }
+
+public class SilentAudioTests
+{
+    [Fact]
+    public void A_long_silent_run_keeps_only_the_latest_requests()
+    {
+        var audio = new NullAudio();
+        var clip = new AudioClip("pop", null, 0.1f);
+        for (int i = 0; i < NullAudio.MaxEvents * 3; i++) audio.PlayOneShot(clip, i);
+        Assert.True(audio.Events.Count <= NullAudio.MaxEvents);
+        Assert.Equal(NullAudio.MaxEvents * 3 - 1, audio.Events[^1].Volume);
+    }
+}

@@ -21,26 +21,34 @@ public sealed record AudioEvent(string Kind, int Channel, string Clip, float Vol
 public sealed class NullAudio : IAudioBackend
 {
     private readonly Dictionary<int, (AudioClip clip, bool loop, bool paused, float startedAt)> _channels = new();
+    /// <summary>The most recent requests, oldest first (a long headless run keeps only the last ones).</summary>
     public List<AudioEvent> Events { get; } = new();
+    public const int MaxEvents = 4096;
 
-    public void PlayOneShot(AudioClip clip, float volume) => Events.Add(new("oneshot", -1, clip.name, volume, false));
+    private void Record(AudioEvent e)
+    {
+        if (Events.Count >= MaxEvents) Events.RemoveRange(0, MaxEvents / 2);
+        Events.Add(e);
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume) => Record(new("oneshot", -1, clip.name, volume, false));
     public void Play(int channel, AudioClip clip, bool loop, float volume)
     {
         _channels[channel] = (clip, loop, false, Time.unscaledTime);
-        Events.Add(new("play", channel, clip.name, volume, loop));
+        Record(new("play", channel, clip.name, volume, loop));
     }
-    public void Stop(int channel) { _channels.Remove(channel); Events.Add(new("stop", channel, "", 0, false)); }
+    public void Stop(int channel) { _channels.Remove(channel); Record(new("stop", channel, "", 0, false)); }
     public void Pause(int channel)
     {
         if (_channels.TryGetValue(channel, out var c)) _channels[channel] = c with { paused = true };
-        Events.Add(new("pause", channel, "", 0, false));
+        Record(new("pause", channel, "", 0, false));
     }
     public void Resume(int channel)
     {
         if (_channels.TryGetValue(channel, out var c)) _channels[channel] = c with { paused = false };
-        Events.Add(new("resume", channel, "", 0, false));
+        Record(new("resume", channel, "", 0, false));
     }
-    public void SetVolume(int channel, float volume) => Events.Add(new("volume", channel, "", volume, false));
+    public void SetVolume(int channel, float volume) => Record(new("volume", channel, "", volume, false));
     public bool IsPlaying(int channel)
     {
         if (!_channels.TryGetValue(channel, out var c) || c.paused) return false;
