@@ -217,6 +217,10 @@ public class SideBar : Behaviour
     /// <summary>Leaving early keeps the current final score as the mode's best when it is higher (classic, stomped and fossil).</summary>
     public void CheckSaveBestScore()
     {
+        // Once the end panel has shown, the game's best and level end are already recorded;
+        // leaving from there (the back key, then Yes) must not record them a second time.
+        var end = EndPanel.RecordedInstance ?? FindObjectOfType<EndPanel>(true);
+        if (end != null && end.isShown) return;
         var profile = UserInfo.Instance;
         int f = EggMatrix.Instance.GetFinalScore();
         switch (GAMEPLAY.gameMode)
