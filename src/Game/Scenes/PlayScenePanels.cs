@@ -154,9 +154,10 @@ public static class PlayScenePanels
         Dim(root.transform);
         var cardSize = new Vector2(900, 1360);
         var card = Card(root.transform, cardSize, new Vector2(0, 60));
-        Header(card.transform, cardSize, Localised("gameOver", "Game Over").ToUpperInvariant());
+        var title = Header(card.transform, cardSize, Localised("gameOver", "Game Over").ToUpperInvariant());
 
         var panel = root.AddComponent<EndPanel>();
+        panel.lb_title = title;
         panel.panel = card.gameObject;
         var t = card.transform;
 
@@ -233,12 +234,13 @@ public static class PlayScenePanels
         return card;
     }
 
-    private static void Header(Transform card, Vector2 cardSize, string title)
+    private static Text Header(Transform card, Vector2 cardSize, string title)
     {
         var ribbon = UIFactory.Panel(card, "Header", new Vector2(cardSize.X - 80, 170), new Vector2(0, cardSize.Y / 2 - 40), Sun, 70, Chocolate, 10);
         ribbon.raycastTarget = false;
         var label = UIFactory.Label(ribbon.transform, "Title", title, 96, new Vector2(cardSize.X - 140, 140), Vector2.Zero, Color.white);
         Outline(label, Chocolate);
+        return label;
     }
 
     private static void Outline(Text? label, Color? colour = null)

@@ -47,6 +47,8 @@ public sealed class EndPanel : Singleton<EndPanel>
 
     /// <summary>Whether this game's end has been shown (it runs once per game).</summary>
     public bool isShown;
+    /// <summary>The card's title: "Game Over", or "Well Done!" when a timer game's rows were all cleared.</summary>
+    public Text? lb_title;
 
     private static Func<IReviewManager> _reviewManagerFactory = () => new LoggingReviewManager();
 
@@ -124,6 +126,13 @@ public sealed class EndPanel : Singleton<EndPanel>
     public void UpdateInfo()
     {
         var field = EggMatrix.Instance;
+        if (lb_title != null)
+        {
+            bool won = GAMEPLAY.isGameTimer() && field.numRow == 0;
+            string title = won ? LocallizeManage.GetText("wellDone") : LocallizeManage.GetText("gameOver");
+            if (string.IsNullOrEmpty(title)) title = won ? "Well Done!" : "Game Over";
+            lb_title.text = title.ToUpperInvariant();
+        }
         int t = field.GetTimePlayed();
         SetText(lb_timePlayed, FormatTime(t));
         SetText(lb_bestCombo, field.GetBestCombo());
