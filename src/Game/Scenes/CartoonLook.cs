@@ -9,13 +9,14 @@ namespace DinoHatchery.Game;
 /// </summary>
 public static class CartoonLook
 {
-    public static readonly Color Ink = Color.FromBytes(84, 52, 26);
-    public static readonly Color Outline = Color.FromBytes(74, 42, 18);
-    public static readonly Color Card = Color.FromBytes(255, 246, 222);
-    public static readonly Color Ribbon = Color.FromBytes(250, 158, 46);
-    public static readonly Color Go = Color.FromBytes(108, 196, 74);
-    public static readonly Color Stop = Color.FromBytes(236, 98, 76);
-    public static readonly Color Plain = Color.FromBytes(92, 170, 226);
+    // One palette for every screen: these name the play scene panels' colours by their use here.
+    public static readonly Color Ink = PlayScenePanels.Chocolate;
+    public static readonly Color Outline = PlayScenePanels.Chocolate;
+    public static readonly Color Card = PlayScenePanels.Cream;
+    public static readonly Color Ribbon = PlayScenePanels.Sun;
+    public static readonly Color Go = PlayScenePanels.Leaf;
+    public static readonly Color Stop = PlayScenePanels.Berry;
+    public static readonly Color Plain = PlayScenePanels.Lagoon;
     public static readonly Color Dim = new(0.05f, 0.03f, 0.02f, 0.6f);
 
     /// <summary>A see-through dark layer over the whole screen that keeps presses from reaching what is behind.</summary>
