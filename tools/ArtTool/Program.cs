@@ -26,6 +26,8 @@ var groups = new (string name, Action write)[]
     ("ui", Ui.Write),
     ("fossils", Fossils.Write),
     ("alerts", Alerts.Write),
+    ("foot", Foot.Write),
+    ("zoved", Zoved.Write),
 };
 foreach (var (name, write) in groups)
 {

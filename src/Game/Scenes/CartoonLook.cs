@@ -29,6 +29,18 @@ public static class CartoonLook
         return img;
     }
 
+    /// <summary>
+    /// The size that lets a picture cover a screen of <paramref name="screen"/> canvas units
+    /// without stretching it: its own shape, cut off at the longer sides.
+    /// </summary>
+    public static Vector2 CoverSize(Sprite picture, Vector2 screen)
+    {
+        float w = picture.rect.width, h = picture.rect.height;
+        if (w <= 0 || h <= 0) return screen;
+        float scale = MathF.Max(screen.X / w, screen.Y / h);
+        return new Vector2(w * scale, h * scale);
+    }
+
     /// <summary>A rounded cream card with a thick outline.</summary>
     public static Image CardPanel(Transform parent, string name, Vector2 size, Vector2 offset = default) =>
         UIFactory.Panel(parent, name, size, offset, Card, 70, Outline, 12);

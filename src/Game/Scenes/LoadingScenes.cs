@@ -20,7 +20,7 @@ public static class LoadingScenes
         var back = Resources.Load<Sprite>("Field/background");
         if (back is not null)
         {
-            var bg = UIFactory.Picture(canvas.transform, "Background", back, new Vector2(1080, 1920));
+            var bg = UIFactory.Picture(canvas.transform, "Background", back, CartoonLook.CoverSize(back, new Vector2(1080, 1920)));
             bg.raycastTarget = false;
         }
         var glass = UIFactory.Element(canvas.transform, "Hourglass", new Vector2(390, 510), new Vector2(0, 80));

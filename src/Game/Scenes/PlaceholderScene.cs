@@ -25,12 +25,12 @@ public static class PlaceholderScene
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var back = Resources.Load<Sprite>("Field/background");
-        if (back is not null) UIFactory.Picture(canvas.transform, "Background", back, new Vector2(1080, 1920)).raycastTarget = false;
+        if (back is not null) UIFactory.Picture(canvas.transform, "Background", back, CartoonLook.CoverSize(back, new Vector2(1080, 1920))).raycastTarget = false;
 
         var card = CartoonLook.CardPanel(canvas.transform, "Card", new Vector2(900, 1180), new Vector2(0, -40));
         CartoonLook.TitleRibbon(card, "Dino Hatchery");
         var dino = Resources.Load<Sprite>("Characters/dino");
-        if (dino is not null) UIFactory.Picture(card.transform, "Dino", dino, new Vector2(300, 220), new Vector2(0, 360)).raycastTarget = false;
+        if (dino is not null) UIFactory.Picture(card.transform, "Dino", dino, new Vector2(300, 245), new Vector2(0, 360)).raycastTarget = false;
 
         (string caption, int mode, string scene, Color face)[] modes =
         [

@@ -130,30 +130,28 @@ public static class SideBarScene
 
     // ---- Zoved --------------------------------------------------------------------------------
 
-    /// <summary>Zoved, a round little lizard below the bar's left end, with the speech box he announces combos in.</summary>
+    /// <summary>Zoved's pictures: resting, blinking and two talking mouths (the wide one also waves).</summary>
+    private sealed record ZovedPoses(Sprite? Idle, Sprite? Blink, Sprite? Talk, Sprite? Shout)
+    {
+        public static ZovedPoses Load() => new(
+            Resources.Load<Sprite>("Characters/Zoved/idle"), Resources.Load<Sprite>("Characters/Zoved/blink"),
+            Resources.Load<Sprite>("Characters/Zoved/talk0"), Resources.Load<Sprite>("Characters/Zoved/talk1"));
+
+        /// <summary>The mouth while he calls a combo: it flaps for the length of the call, then rests.</summary>
+        public Sprite? Talking(float t) => t >= 1.4f ? Idle : ((int)(t / 0.11f) % 4) switch { 0 or 2 => Shout, 1 => Talk, _ => Idle };
+    }
+
+    /// <summary>Zoved, a round little lizard below the bar's left end, with the word balloon he announces combos in.</summary>
     private static void BuildZoved(SideBar bar, Transform canvas)
     {
         var zoved = UIFactory.Layer(canvas, "Zoved");
-        var body = Anchor(UIFactory.Element(zoved.transform, "Body", new Vector2(150, 150)), TopLeft, new Vector2(96, -366));
-        var b = body.transform;
-        var spine = PlayScenePanels.Leaf;
-        for (int i = 0; i < 3; i++) Mark(b, "Spike" + i, new Vector2(34, 34), new Vector2(-34 + i * 34, 62 - (i == 1 ? -6 : 0)), spine, 6, 45);
-        var skin = Color.FromBytes(130, 92, 200);
-        var shell = UIFactory.Panel(b, "Skin", new Vector2(150, 140), new Vector2(0, -6), skin, 66, PlayScenePanels.Chocolate, 7);
-        shell.raycastTarget = false;
-        Mark(shell.transform, "Belly", new Vector2(86, 58), new Vector2(0, -36), Color.FromBytes(226, 206, 255), 28);
-        foreach (var side in new[] { -1, 1 })
-        {
-            var eye = UIFactory.Panel(shell.transform, side < 0 ? "EyeLeft" : "EyeRight", new Vector2(42, 46), new Vector2(side * 28, 22), Color.white, 21, PlayScenePanels.Chocolate, 4);
-            eye.raycastTarget = false;
-            Mark(eye.transform, "Pupil", new Vector2(18, 22), new Vector2(side * 4, -3), PlayScenePanels.Night, 9);
-        }
-        Mark(shell.transform, "Mouth", new Vector2(44, 12), new Vector2(0, -6), PlayScenePanels.Chocolate, 6);
+        var poses = ZovedPoses.Load();
+        var body = Anchor(UIFactory.Picture(zoved.transform, "Body", poses.Idle, new Vector2(190, 190)), TopLeft, new Vector2(100, -374));
 
-        var bubble = UIFactory.Panel(zoved.transform, "SpeechBox", new Vector2(620, 150), Vector2.Zero, PlayScenePanels.Cream, 60, PlayScenePanels.Chocolate, 6);
-        bubble.raycastTarget = false;
-        Anchor(bubble, TopLeft, new Vector2(500, -356));
-        var caption = UIFactory.Picture(bubble.transform, "textBoxContent", null, new Vector2(560, 120));
+        // The balloon's picture is 700 x 180 with its tail on the left; the caption sits in its round part.
+        var bubble = UIFactory.Picture(zoved.transform, "SpeechBox", Resources.Load<Sprite>("Characters/Zoved/balloon"), new Vector2(665, 171));
+        Anchor(bubble, TopLeft, new Vector2(518, -384));
+        var caption = UIFactory.Picture(bubble.transform, "textBoxContent", null, new Vector2(520, 111), new Vector2(21, 3));
         caption.color = Color.white;
         bubble.gameObject.SetActive(false);
         bar.textBoxContent = caption;
@@ -165,15 +163,17 @@ public static class SideBarScene
             {
                 float breathe = 1f + 0.035f * MathF.Sin(t / 2.4f * MathF.Tau);
                 body.transform.localScale = new Vector3(1f, breathe, 1f);
+                body.sprite = t is >= 2.0f and < 2.14f ? poses.Blink : poses.Idle;
                 bubble.gameObject.SetActive(false);
             },
         });
-        anim.AddState(new AnimationClip(SideBar.ZovedTalking, 1.8f) { Next = "Zoved_Idle", Pose = (go, t) => TalkPose(body, bubble, t) });
+        anim.AddState(new AnimationClip(SideBar.ZovedTalking, 1.8f) { Next = "Zoved_Idle", Pose = (go, t) => TalkPose(body, bubble, poses, t) });
         anim.AddState(new AnimationClip(SideBar.ZovedShowOff, 0.8f)
         {
             Pose = (go, t) =>
             {
                 bubble.gameObject.SetActive(false);
+                body.sprite = poses.Shout;
                 float k = Mathf.Clamp01(t / 0.8f);
                 body.transform.localEulerZ = 25f * k;
                 go.transform.localPosition = new Vector3(-420f * k * k, 60f * MathF.Sin(k * MathF.PI), 0);
@@ -183,11 +183,12 @@ public static class SideBarScene
         bar.zovedControl = anim;
     }
 
-    /// <summary>Zoved hops as he speaks; the box pops up and stays for a moment.</summary>
-    private static void TalkPose(GameObject body, Image bubble, float t)
+    /// <summary>Zoved hops as he speaks; the balloon pops up and stays for a moment.</summary>
+    private static void TalkPose(Image body, Image bubble, ZovedPoses poses, float t)
     {
         float hop = t < 0.6f ? MathF.Abs(MathF.Sin(t / 0.6f * 2f * MathF.PI)) : 0f;
         body.transform.localScale = new Vector3(1f + 0.08f * hop, 1f + 0.14f * hop, 1f);
+        body.sprite = poses.Talking(t);
         bool showing = t < 1.6f;
         bubble.gameObject.SetActive(showing);
         float pop = Mathf.Clamp01(t / 0.15f);

@@ -166,7 +166,10 @@ public class ShippedAssetsTests : IDisposable
             var sprites = store.LoadAllSprites(path);
             if (sprites.Length < frames) missing.Add($"{path} ({sprites.Length} of {frames})");
         }
-        foreach (var path in Literals(@"Resources\.Load<Sprite>").Union(Literals(@"Resources\.LoadAllSprites")).Union(Literals(@"Resources\.Load<Sprite\[\]>")))
+        // The play scenes' loaders stand a plain block in for a missing picture, so only this test notices one.
+        var named = Literals(@"Resources\.Load<Sprite>").Union(Literals(@"Resources\.LoadAllSprites")).Union(Literals(@"Resources\.Load<Sprite\[\]>"))
+            .Union(Literals(@"FieldArt\.Load(?:Optional)?")).Union(Literals(@"\bArt"));
+        foreach (var path in named)
             if (store.LoadAllSprites(path).Length == 0) missing.Add(path);
         Assert.True(missing.Count == 0, "missing pictures: " + string.Join(", ", missing));
     }
