@@ -149,9 +149,9 @@ public static class SideBarScene
         var body = Anchor(UIFactory.Picture(zoved.transform, "Body", poses.Idle, new Vector2(190, 190)), TopLeft, new Vector2(100, -374));
 
         // The balloon's picture is 700 x 180 with its tail on the left; the caption sits in its round part.
-        var bubble = UIFactory.Picture(zoved.transform, "SpeechBox", Resources.Load<Sprite>("Characters/Zoved/balloon"), new Vector2(665, 171));
-        Anchor(bubble, TopLeft, new Vector2(518, -384));
-        var caption = UIFactory.Picture(bubble.transform, "textBoxContent", null, new Vector2(520, 111), new Vector2(21, 3));
+        var bubble = UIFactory.Picture(zoved.transform, "SpeechBox", Resources.Load<Sprite>("Characters/Zoved/balloon"), new Vector2(610, 157));
+        Anchor(bubble, TopLeft, new Vector2(478, -382));
+        var caption = UIFactory.Picture(bubble.transform, "textBoxContent", null, new Vector2(500, 107), new Vector2(19, 3));
         caption.color = Color.white;
         bubble.gameObject.SetActive(false);
         bar.textBoxContent = caption;
