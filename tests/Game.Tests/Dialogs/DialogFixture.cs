@@ -41,7 +41,5 @@ public sealed class DialogFixture : IDisposable
     {
         Log.Dispose();
         Game.Dispose();
-        FirebaseHelper.ResetForTests();
-        GameBoot.Offline = false;
     }
 }

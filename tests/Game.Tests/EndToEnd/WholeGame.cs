@@ -301,16 +301,5 @@ public sealed class WholeGame : IDisposable
     {
         Log.Dispose();
         Game.Dispose();
-        WallClock.Provider = TimeProvider.System;
-        UserInfo.PushUserDocument = null;
-        UserInfo.PushLifetimeEntry = null;
-        UserInfo.ResetForTests();
-        UserData.ResetForTests();
-        FirebaseHelper.ResetForTests();
-        GAMEPLAY.ResetProcessState();
-        AdsWraper.VideoReady = null;
-        AdsWraper.ShowRescueVideo = null;
-        GameBoot.Offline = false;
-        Time.timeScale = 1f;
     }
 }

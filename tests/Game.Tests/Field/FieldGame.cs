@@ -124,11 +124,5 @@ public sealed class FieldGame : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        GameBoot.Offline = false;
-        FirebaseHelper.ResetForTests();
-        GAMEPLAY.ResetProcessState();
-        UserInfo.ResetForTests();
-        UserData.ResetForTests();
-        Time.timeScale = 1f;
     }
 }

@@ -51,9 +51,6 @@ public sealed class OnlineGame : IDisposable
 
     public void Dispose()
     {
-        FirebaseHelper.ResetForTests();
-        FirebaseHelper.ServiceCheck = null;
-        GameBoot.Offline = false;
         Log.Dispose();
         Game.Dispose();
     }

@@ -46,17 +46,6 @@ public class PanelFixture : IDisposable
     {
         Log.Dispose();
         Game.Dispose();
-        WallClock.Provider = TimeProvider.System;
-        UserInfo.PushUserDocument = null;
-        UserInfo.PushLifetimeEntry = null;
-        UserInfo.ResetForTests();
-        UserData.ResetForTests();
-        FirebaseHelper.ResetForTests();
-        GAMEPLAY.ResetProcessState();
-        AdsWraper.VideoReady = null;
-        AdsWraper.ShowRescueVideo = null;
-        EndPanel.ReviewManagerFactory = null;
-        GameBoot.Offline = false;
     }
 }
 

@@ -42,16 +42,13 @@ public sealed class SavingGame : IDisposable
     }
 
     /// <summary>Everything a new process would not have.</summary>
+    /// <summary>What a new process starts with: nothing in memory, offline, no first-time player.</summary>
     private static void ForgetProcess()
     {
-        GAMEPLAY.ResetProcessState();
-        UserInfo.ResetForTests();
-        UserData.ResetForTests();
+        GameTestHost.ResetProcessState();
         GameSaveInfo.ResetForTests();
-        FirebaseHelper.ResetForTests();
         GameBoot.Offline = true;
         AdsWraper.isNewUserComing = false;
-        Time.timeScale = 1f;
     }
 
     /// <summary>A new process on the same data folder.</summary>
@@ -176,8 +173,7 @@ public sealed class SavingGame : IDisposable
     {
         Log.Dispose();
         Host.Dispose();
-        ForgetProcess();
-        GameBoot.Offline = false;
+        GameTestHost.ResetProcessState();
         try { Directory.Delete(DataDirectory, true); } catch { }
     }
 }

@@ -29,6 +29,29 @@ public sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        ResetProcessState();
         try { Directory.Delete(DataDirectory, true); } catch { }
+    }
+
+    /// <summary>
+    /// Puts every process-wide piece of the game back as a fresh process has it (game state,
+    /// records, online facade, test hooks, clocks), so no test sees what an earlier one left.
+    /// The saved-game store stays: record tests save under one host and resume under the next.
+    /// </summary>
+    public static void ResetProcessState()
+    {
+        WallClock.Provider = TimeProvider.System;
+        UserInfo.PushUserDocument = null;
+        UserInfo.PushLifetimeEntry = null;
+        UserInfo.ResetForTests();
+        UserData.ResetForTests();
+        FirebaseHelper.ResetForTests();
+        FirebaseHelper.ServiceCheck = null;
+        GAMEPLAY.ResetProcessState();
+        AdsWraper.VideoReady = null;
+        AdsWraper.ShowRescueVideo = null;
+        EndPanel.ReviewManagerFactory = null;
+        GameBoot.Offline = false;
+        Time.timeScale = 1f;
     }
 }
