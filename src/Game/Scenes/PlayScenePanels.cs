@@ -248,11 +248,5 @@ public static class PlayScenePanels
         if (label is not null) label.outlineColor = colour ?? Chocolate;
     }
 
-    private static string Localised(string key, string fallback)
-    {
-        string text;
-        try { text = LocallizeManage.GetText(key); }
-        catch (Exception ex) { Log.Exception(ex, "looking up text " + key); text = ""; }
-        return string.IsNullOrEmpty(text) ? fallback : text;
-    }
+    private static string Localised(string key, string fallback) => LocallizeManage.GetText(key, fallback);
 }

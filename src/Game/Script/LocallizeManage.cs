@@ -69,4 +69,11 @@ public sealed class LocallizeManage : Singleton<LocallizeManage>
             return "";
         }
     }
+
+    /// <summary>The key's text in the current language, or <paramref name="fallback"/> when the table has none.</summary>
+    public static string GetText(string key, string fallback)
+    {
+        string text = GetText(key);
+        return string.IsNullOrEmpty(text) ? fallback : text;
+    }
 }

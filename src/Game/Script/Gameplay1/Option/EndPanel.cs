@@ -129,9 +129,7 @@ public sealed class EndPanel : Singleton<EndPanel>
         if (lb_title != null)
         {
             bool won = GAMEPLAY.isGameTimer() && field.numRow == 0;
-            string title = won ? LocallizeManage.GetText("wellDone") : LocallizeManage.GetText("gameOver");
-            if (string.IsNullOrEmpty(title)) title = won ? "Well Done!" : "Game Over";
-            lb_title.text = title.ToUpperInvariant();
+            lb_title.text = (won ? LocallizeManage.GetText("wellDone", "Well Done!") : LocallizeManage.GetText("gameOver", "Game Over")).ToUpperInvariant();
         }
         int t = field.GetTimePlayed();
         SetText(lb_timePlayed, FormatTime(t));

@@ -315,11 +315,7 @@ public class SideBar : Behaviour
     private PopupOkScript? Ok => ok != null ? ok : okPopUp != null ? ok = okPopUp.GetComponent<PopupOkScript>() : null;
 
     /// <summary>The key's text in the player's language, or <paramref name="fallback"/> when the table has none.</summary>
-    private static string Localised(string key, string fallback)
-    {
-        string text = LocallizeManage.GetText(key);
-        return string.IsNullOrEmpty(text) ? fallback : text;
-    }
+    private static string Localised(string key, string fallback) => LocallizeManage.GetText(key, fallback);
 
     private static void SetShown(GameObject? go, bool shown)
     {
