@@ -11,10 +11,7 @@ public static class PlaceholderScene
 {
     public static void Build()
     {
-        GAMEPLAY.isLoadFromSavedGame = false;
-        GAMEPLAY.slotLoading = -1;
-        GAMEPLAY.slotToSave = -1;
-        GAMEPLAY.isTournament = false;
+        GAMEPLAY.ResetMe();
         Time.timeScale = 1f;
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };

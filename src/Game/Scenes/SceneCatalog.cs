@@ -22,5 +22,6 @@ public static class SceneCatalog
         SceneManager.Register("HDGamePlay2", PlayScenes.BuildTimer);
         SceneManager.Register("HDGamePlay3", PlayScenes.BuildStomped);
         SceneManager.Register("HDGamePlay4", PlayScenes.BuildFossil);
+        SceneManager.Register(DesignScene.SceneName, DesignScene.Build);
     }
 }

@@ -99,6 +99,8 @@ public partial class EggMatrix
     /// </summary>
     public void ReCheckMatrix()
     {
+        // The designer paints whole rows of its width; trimming them to the walls is a rule of play.
+        if (isStompedDesign) return;
         listPosToBreakNarow.Clear();
         // The top row is unshifted when the next generated row would be shifted.
         bool unshifted = even;

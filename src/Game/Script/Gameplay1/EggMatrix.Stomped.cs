@@ -48,10 +48,19 @@ public partial class EggMatrix
     {
         Guarded(() => RescuePanel.Instance.CheckUpdateRescueWHenNextLevel(), "lowering the continues for a new round");
         mRound++;
-        mRealRound = WrapRound(mRealRound + 1);
         Shooter.Instance.ResetShooter();
-        Log.Info(mRound + " " + mRealRound);
-        LoadRound(StompedRounds.Rounds[mRealRound - 1]);
+        if (mRound == 1 && GAMEPLAY.trialRound is { } trial)
+        {
+            // A trial opens with the designed round; the skill's cycle follows it.
+            Log.Info(mRound + " trial");
+            LoadRound(trial);
+        }
+        else
+        {
+            mRealRound = WrapRound(mRealRound + 1);
+            Log.Info(mRound + " " + mRealRound);
+            LoadRound(StompedRounds.Rounds[mRealRound - 1]);
+        }
         roundStompedName = "Round " + mRound + ":\n" + roundStompedName1;
         var p = transform.localPosition;
         transform.localPosition = p with { Y = firstLocalYPosMatrix };
@@ -80,18 +89,7 @@ public partial class EggMatrix
 
         var round = RoundString.Read(paramString, matrix.Count);
         RoundString.Report(round, "stomped round");
-        if (round.Name is not null) roundStompedName1 = round.Name;
-        foreach (int width in round.Widths) SetRoundWidth(width);
-        if (round.Widths.Count > 0)
-        {
-            plusStompColEven = round.EvenRowOffset;
-            plusStompColOdd = round.OddRowOffset;
-            if (round.TopRowEven) isToprowEven = true;
-            while (matrix.Count < round.Rows) AddEmptyRows(1);
-        }
-        if (round.LowerTo is int lower) mLowerTo = lower;
-        if (round.MeterSize is int size && manameter != null) manameter.mMamaMeter = manameter.mMamaMeterTop = size;
-        if (round.ShakerChance is int chance) mShakerChance = chance;
+        ApplyRoundHeader(round);
 
         if (shooter.mEggQueue.Length < Shooter.QUEUE_SIZE) shooter.mEggQueue = new int[Shooter.QUEUE_SIZE];
         if (shooter.mBonusQueue.Length < Shooter.QUEUE_SIZE) shooter.mBonusQueue = new int[Shooter.QUEUE_SIZE];
@@ -233,16 +231,4 @@ public partial class EggMatrix
 
     /// <summary>World height of the field's ceiling; the top row's when the scene has no ceiling.</summary>
     private float CeilingY => ceiling != null ? ceiling.transform.position.Y : GetRowWorldPos(matrix.Count - 1).Y;
-
-    /// <summary>The round designer's blank field, 12 columns wide.</summary>
-    private void BuildDesignField()
-    {
-        Reset();
-        SetRoundWidth(12);
-        var (even, odd) = RoundString.Offsets(12);
-        plusStompColEven = even;
-        plusStompColOdd = odd;
-        isToprowEven = true;
-        AddEmptyRows(1);
-    }
 }

@@ -240,7 +240,7 @@ public partial class EggMatrix : Singleton<EggMatrix>
         else if (GAMEPLAY.isGameStombed())
         {
             firstLocalYPosMatrix = transform.localPosition.Y;
-            if (isStompedDesign) BuildDesignField();
+            if (isStompedDesign) InitMatrixForDesign(DESIGN_WIDTH);
             else NextRound();
         }
         else if (GAMEPLAY.isGameFosil())
@@ -253,6 +253,7 @@ public partial class EggMatrix : Singleton<EggMatrix>
 
     private static void LogStart(string level)
     {
+        if (GAMEPLAY.isTrialGame) return; // a trial of a designed round records nothing online
         var online = FirebaseHelper.Instance;
         online.LogLevelStart(level);
         online.LogScreenView(level, UserData.Instance.GetUserD_Value());

@@ -75,6 +75,7 @@ public static partial class GAMEPLAY
         slotLoading = -1;
         slotToSave = -1;
         isTournament = false;
+        trialRound = null;
     }
 
     /// <summary>Back to the values at process start (tests and a fresh boot).</summary>

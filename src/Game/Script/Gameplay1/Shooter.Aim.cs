@@ -9,7 +9,7 @@ public partial class Shooter
     /// <summary>The aiming step of one frame: press, release (maybe a shot), then the aim itself.</summary>
     public void UpdatePosShooter()
     {
-        if (cenPoint == null) return;
+        if (cenPoint == null || IsDesigning()) return;
         var touch = TouchPosition();
         var centre = cenPoint.position.XY();
         float dy = touch.Y - centre.Y;

@@ -14,6 +14,11 @@ public partial class Shooter
     public void Fired()
     {
         if (cenPoint == null) return;
+        if (IsDesigning())
+        {
+            Log.Warning("no shot in the round designer");
+            return;
+        }
         var centre = cenPoint.position.XY();
         if (!TryShotDirection(TouchPosition(), centre, out var direction)) return;
 

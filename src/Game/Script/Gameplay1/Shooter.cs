@@ -247,6 +247,12 @@ public partial class Shooter : Singleton<Shooter>
         canShoot = true;
     }
 
+    /// <summary>
+    /// In the round designer the pointer paints: nothing is aimed or fired, since a shot landing
+    /// in a painting (an egg of id 0 on a field of id 0) would break the whole field.
+    /// </summary>
+    public static bool IsDesigning() => EggMatrix.Instance.isStompedDesign;
+
     /// <summary>The Tembrolo combo holds the launcher while its countdown is 1 to 174.</summary>
     public static bool IsLockedByCombo()
     {

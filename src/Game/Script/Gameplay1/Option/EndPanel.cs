@@ -169,8 +169,10 @@ public sealed class EndPanel : Singleton<EndPanel>
                 FirebaseHelper.Instance.LogLevelEnd(mode, 1, timerBest);
                 break;
             case GAMEPLAY.MODE_STOMBED:
-                if (f > profile.BestStompedScore) { profile.BestStompedScore = f; newBest = true; }
                 Results("stompedEnd", "roundCleared", field.getRoundCleared());
+                // A trial of a designed round keeps no best and records nothing online.
+                if (GAMEPLAY.isTrialGame) break;
+                if (f > profile.BestStompedScore) { profile.BestStompedScore = f; newBest = true; }
                 FirebaseHelper.Instance.LogLevelEnd(mode, 0, f);
                 break;
             case GAMEPLAY.MODE_FOSSILL:

@@ -221,6 +221,7 @@ public class SideBar : Behaviour
         // leaving from there (the back key, then Yes) must not record them a second time.
         var end = EndPanel.RecordedInstance ?? FindObjectOfType<EndPanel>(true);
         if (end != null && end.isShown) return;
+        if (GAMEPLAY.isTrialGame) return; // a trial of a designed round keeps no best
         var profile = UserInfo.Instance;
         int f = EggMatrix.Instance.GetFinalScore();
         switch (GAMEPLAY.gameMode)
