@@ -17,22 +17,41 @@ public static class Program
         var data = new Option<string?>("--data") { Description = "The user's data folder", Recursive = true };
         var offline = new Option<bool>("--offline") { Description = "Run with every online feature off" };
         var verbose = new Option<bool>("--verbose") { Description = "Write debug lines to the console" };
+        var ipEchoUrl = new Option<string?>("--ip-echo-url") { Description = "Address of the IP-echo service of the country lookup (off when unset)" };
+        var geoUrl = new Option<string?>("--geo-url") { Description = "Address of the geolocation service of the country lookup (off when unset)" };
 
         var root = new RootCommand("Dino Hatchery: hatch, aim and match dinosaur eggs.")
         {
-            scene, frames, screenshot, headless, seed, data, offline, verbose,
+            scene, frames, screenshot, headless, seed, data, offline, verbose, ipEchoUrl, geoUrl,
         };
 
         string dataDirectory = DataFolders.Default();
-        root.SetAction(result => Run(new RunOptions(
+        root.SetAction(result => !SetWebServices(result.GetValue(ipEchoUrl), result.GetValue(geoUrl)) ? 2 : Run(new RunOptions(
             result.GetValue(scene), result.GetValue(frames), result.GetValue(screenshot), result.GetValue(headless),
             result.GetValue(seed), dataDirectory, result.GetValue(offline), result.GetValue(verbose))));
 
         OperatorCommands.AddTo(root, () => dataDirectory);
+        WebServicesCommand.AddTo(root);
 
         var parsed = root.Parse(args);
         if (parsed.GetValue(data) is { Length: > 0 } d) dataDirectory = Path.GetFullPath(d);
         return parsed.Invoke();
+    }
+
+    /// <summary>The addresses of the country lookup's services; false (with a message) for one that is not an http(s) address.</summary>
+    private static bool SetWebServices(string? ipEcho, string? geo)
+    {
+        foreach (var (name, url) in new[] { ("--ip-echo-url", ipEcho), ("--geo-url", geo) })
+        {
+            if (!Services.WebServiceSettings.IsUsableAddress(url, out var error))
+            {
+                Console.Error.WriteLine($"{name}: {error}");
+                return false;
+            }
+        }
+        Services.WebServiceSettings.IpEchoUrl = ipEcho ?? "";
+        Services.WebServiceSettings.GeoUrl = geo ?? "";
+        return true;
     }
 
     private sealed record RunOptions(string? Scene, int? Frames, string? Screenshot, bool Headless, int? Seed,

@@ -21,6 +21,7 @@ public static class PlaceholderScene
         cam.transform.position = new Vector3(0, 0, -10);
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        canvas.gameObject.AddComponent<TitleCardStart>();
         var back = Resources.Load<Sprite>("Field/background");
         if (back is not null) UIFactory.Picture(canvas.transform, "Background", back, CartoonLook.CoverSize(back, new Vector2(1080, 1920))).raycastTarget = false;
 
@@ -53,5 +54,19 @@ public static class PlaceholderScene
         GAMEPLAY.isHDGame = false;
         GAMEPLAY.sceneToLoad = scene;
         SceneManager.LoadScene("LoadingSceneOriginMidGame");
+    }
+}
+
+/// <summary>
+/// What the menu does for the player record when it starts: the once-a-day retention step (once
+/// the online services have answered, so the step is not spent while they are still starting)
+/// and the country lookup while the record holds no code.
+/// </summary>
+public sealed class TitleCardStart : Behaviour
+{
+    protected override void Start()
+    {
+        FirebaseHelper.RegisterActionAfterFirebaseInit(() => UserData.Instance.TrackUserRetention(), this);
+        FirebaseHelper.LookUpCountryWhenMissing(this);
     }
 }

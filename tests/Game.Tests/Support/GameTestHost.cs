@@ -44,7 +44,9 @@ public sealed class GameTestHost : IDisposable
         UserInfo.PushUserDocument = null;
         UserInfo.PushLifetimeEntry = null;
         UserInfo.ResetForTests();
+        UserData.PushUserDocument = null;
         UserData.ResetForTests();
+        DinoHatchery.Services.WebServiceSettings.Reset();
         FirebaseHelper.ResetForTests();
         FirebaseHelper.ServiceCheck = null;
         GAMEPLAY.ResetProcessState();
