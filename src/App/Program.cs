@@ -19,16 +19,17 @@ public static class Program
         var verbose = new Option<bool>("--verbose") { Description = "Write debug lines to the console" };
         var ipEchoUrl = new Option<string?>("--ip-echo-url") { Description = "Address of the IP-echo service of the country lookup (off when unset)" };
         var geoUrl = new Option<string?>("--geo-url") { Description = "Address of the geolocation service of the country lookup (off when unset)" };
+        var stats = new Option<bool>("--stats") { Description = "Print what the run cost at its end: fps, worst frame, CPU, peak memory, launch to first frame" };
 
         var root = new RootCommand("Dino Hatchery: hatch, aim and match dinosaur eggs.")
         {
-            scene, frames, screenshot, headless, seed, data, offline, verbose, ipEchoUrl, geoUrl,
+            scene, frames, screenshot, headless, seed, data, offline, verbose, ipEchoUrl, geoUrl, stats,
         };
 
         string dataDirectory = DataFolders.Default();
         root.SetAction(result => !SetWebServices(result.GetValue(ipEchoUrl), result.GetValue(geoUrl)) ? 2 : Run(new RunOptions(
             result.GetValue(scene), result.GetValue(frames), result.GetValue(screenshot), result.GetValue(headless),
-            result.GetValue(seed), dataDirectory, result.GetValue(offline), result.GetValue(verbose))));
+            result.GetValue(seed), dataDirectory, result.GetValue(offline), result.GetValue(verbose), result.GetValue(stats))));
 
         OperatorCommands.AddTo(root, () => dataDirectory);
         WebServicesCommand.AddTo(root);
@@ -55,7 +56,7 @@ public static class Program
     }
 
     private sealed record RunOptions(string? Scene, int? Frames, string? Screenshot, bool Headless, int? Seed,
-        string DataDirectory, bool Offline, bool Verbose);
+        string DataDirectory, bool Offline, bool Verbose, bool Stats = false);
 
     private static int Run(RunOptions o)
     {
@@ -80,11 +81,12 @@ public static class Program
         if (window is not null && o.Screenshot is not null && o.Frames is not > 0)
             Log.Warning("--screenshot saves the last of --frames N frames (N of 1 or more); without it no picture is saved");
 
+        var input = window is null ? null : new SteppedInput(window);
         using var host = new EngineHost(new EngineOptions
         {
             DataDirectory = o.DataDirectory,
             Seed = seed,
-            Input = window,
+            Input = input,
             Audio = audio is { IsReady: true } ? audio : null,
             Renderer = window,
             ScreenWidth = 540,
@@ -102,6 +104,10 @@ public static class Program
         }
         host.LoadSceneNow(first);
 
+        // The window plays in real time, stepping the rules at 1/60 s as often as the clock asks;
+        // a headless run steps once per frame.
+        var loop = window is null ? null : new FrameLoop(host, new StopwatchClock(), input);
+        var measured = o.Stats ? new RunStats() : null;
         int frame = 0;
         try
         {
@@ -111,9 +117,13 @@ public static class Program
                 if (o.Frames is { } n && frame >= n) break;
                 bool last = o.Frames is { } m && frame == m - 1;
                 if (last && o.Screenshot is not null) window?.CaptureNextFrame(o.Screenshot);
-                host.Step();
+                if (loop is null) host.Step();
+                else loop.RunFrame();
+                measured?.FrameDrawn();
                 frame++;
             }
+            if (measured is not null)
+                Console.WriteLine(measured.Report(loop?.Steps ?? frame, loop?.Drops ?? 0, loop?.DroppedSeconds ?? 0, window?.TexturesLoaded ?? 0));
         }
         finally
         {

@@ -24,17 +24,25 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
     private readonly MaterialShaders _shaders = new();
     private string? _screenshotPath;
     private bool _disposed;
+    private QuickClicks? _quickClicks;
+    private int _texturesPrepared;
+    private AssetStore? _texturesOf;
 
     public GameWindow(int width, int height, string title, string? assetRoot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // No multisampling: every picture is a textured rectangle whose edges its own alpha
+        // already smooths, so four samples a pixel would only soften the few plain shapes
+        // (rounded panels, the clock's sector, guide lines) while the software renderers many
+        // players have multiply the cost of every pixel drawn by them.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         Raylib.SetTargetFPS(60);
         LoadFont(assetRoot);
         UpdateViewport();
+        _quickClicks = QuickClicks.Open();
     }
 
     public bool ShouldClose => Raylib.WindowShouldClose();
@@ -80,12 +88,19 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
         var typed = new System.Text.StringBuilder();
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch >= 32) typed.Append(char.ConvertFromUtf32(ch));
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressedNow = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool releasedNow = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // The sticky reading says the button went down since the last frame; when the frame's
+        // own state shows nothing it went down and up again in between: a quick click.
+        bool wentDown = _quickClicks?.PressedSinceLastRead() ?? false;
+        if (wentDown && !down && !pressedNow && !releasedNow) pressedNow = releasedNow = true;
         return new InputSnapshot
         {
             PointerPosition = p,
-            PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left),
-            Pressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Released = Raylib.IsMouseButtonReleased(MouseButton.Left),
+            PointerDown = down,
+            Pressed = pressedNow,
+            Released = releasedNow,
             KeysPressed = pressed,
             KeysHeld = held,
             TypedText = typed.ToString(),
@@ -97,6 +112,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
 
     public void Render(RenderFrame frame)
     {
+        PrepareTextures();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(12, 14, 20, 255));
         Raylib.BeginScissorMode((int)_viewport.X, (int)_viewport.Y, (int)_viewport.Width, (int)_viewport.Height);
@@ -329,6 +345,23 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
             Raylib.DrawLineEx(toPx(item.Points[i]), toPx(item.Points[i + 1]), MathF.Max(1f, item.Width * ppu), c);
     }
 
+    /// <summary>
+    /// Loads every image a sprite has been made from since the last frame, before drawing: the
+    /// pictures of a scene load while it builds and starts (behind the loading screen), not on
+    /// the frame that first shows them in the middle of play.
+    /// </summary>
+    private void PrepareTextures()
+    {
+        var assets = EngineHost.Current?.Assets;
+        if (assets is null) return;
+        if (!ReferenceEquals(assets, _texturesOf)) { _texturesOf = assets; _texturesPrepared = 0; }
+        int count = assets.TextureCount;
+        for (; _texturesPrepared < count; _texturesPrepared++) TryTexture(assets.TexturePath(_texturesPrepared), out _);
+    }
+
+    /// <summary>Textures loaded so far (for the measuring run).</summary>
+    public int TexturesLoaded => _textures.Count;
+
     private bool TryTexture(string path, out Texture2D tex)
     {
         if (_textures.TryGetValue(path, out tex)) return true;
@@ -346,8 +379,11 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
             Log.Warning("texture could not be loaded: " + path);
             return false;
         }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // Bilinear, without mipmaps: pictures are drawn at one to three times smaller than their
+        // files, where bilinear stays clean on our soft, outlined art; mipmaps would add a third
+        // to every texture's memory and cost a long pass per large picture as it loads (the
+        // field's background alone took about a tenth of a second), for no visible gain.
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         _textures[path] = tex;
         return true;
     }

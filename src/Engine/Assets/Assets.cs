@@ -59,6 +59,8 @@ public sealed class AssetStore
     private static readonly string[] TextExtensions = [".txt", ".json", ".csv", ".bytes", ".xml"];
     private static readonly string[] AudioExtensions = [".wav", ".ogg", ".mp3"];
     private readonly Dictionary<string, object?> _cache = new(StringComparer.Ordinal);
+    private readonly List<string> _texturePaths = new();
+    private readonly HashSet<string> _textureSet = new(StringComparer.Ordinal);
 
     public AssetStore(string root) { Root = root; }
     public string Root { get; }
@@ -74,6 +76,21 @@ public sealed class AssetStore
             }
         }
         return Path.Combine(AppContext.BaseDirectory, "assets");
+    }
+
+    /// <summary>
+    /// How many image files sprites have been cut from so far. The window loads each one as its
+    /// first sprite is made (while a scene builds and starts), never when it is first drawn.
+    /// </summary>
+    public int TextureCount { get { lock (_texturePaths) return _texturePaths.Count; } }
+
+    /// <summary>The image file of the index-th texture, in the order they were first needed.</summary>
+    public string TexturePath(int index) { lock (_texturePaths) return _texturePaths[index]; }
+
+    private void NoteTexture(string png)
+    {
+        lock (_texturePaths)
+            if (_textureSet.Add(png)) _texturePaths.Add(png);
     }
 
     public string FullPath(string relative) => Path.Combine(Root, relative.Replace('\\', '/'));
@@ -147,6 +164,7 @@ public sealed class AssetStore
         }
         var (w, h) = PngSize(png);
         var meta = ReadMeta(path);
+        NoteTexture(png);
         return new Sprite(Path.GetFileName(path), png, new Rect(0, 0, w, h),
             new Vector2(meta?.pivotX ?? 0.5f, meta?.pivotY ?? 0.5f), meta?.pixelsPerUnit ?? 100f);
     }
@@ -158,6 +176,7 @@ public sealed class AssetStore
         var png = FullPath(path) + ".png";
         var sheet = JsonSerializer.Deserialize<SheetFile>(File.ReadAllText(json), JsonOptions);
         if (sheet?.frames is null) return [];
+        NoteTexture(png);
         return sheet.frames.Select(f => new Sprite(f.name ?? "", png, new Rect(f.x, f.y, f.w, f.h),
             new Vector2(f.pivotX ?? 0.5f, f.pivotY ?? 0.5f), f.pixelsPerUnit ?? sheet.pixelsPerUnit ?? 100f)).ToArray();
     }

@@ -66,7 +66,8 @@ public sealed class EngineHost : IDisposable
     }
 
     public IFrameClock FrameClock { get; }
-    public IInputSource InputSource { get; }
+    /// <summary>Where each step reads its input; the window's loop puts its stepped reader in front of the window.</summary>
+    public IInputSource InputSource { get; set; }
     public IAudioBackend Audio { get; }
     public IRenderer? Renderer { get; set; }
     public SettingsStore Settings { get; }
@@ -89,7 +90,10 @@ public sealed class EngineHost : IDisposable
         for (int i = 0; i < count && !IsDisposed; i++) Step();
     }
 
-    public void Step()
+    public void Step() => Step(draw: true);
+
+    /// <summary>One step of the game's rules; without <paramref name="draw"/> the frame is not drawn (a catch-up step).</summary>
+    public void Step(bool draw)
     {
         if (IsDisposed) return;
         _inFrame = true;
@@ -149,7 +153,7 @@ public sealed class EngineHost : IDisposable
             ProcessSceneLoads();
             Guard(this, static h => h.Audio.Update(), "sound");
 
-            if (Renderer is not null)
+            if (draw && Renderer is not null)
             {
                 LastFrame = RenderCollector.Collect(this);
                 Guard(this, static h => h.Renderer?.Render(h.LastFrame!), "drawing the frame");
@@ -180,6 +184,14 @@ public sealed class EngineHost : IDisposable
     {
         try { step(host); }
         catch (Exception ex) { Log.Exception(ex, what); }
+    }
+
+    /// <summary>Draws the last frame again without stepping (a drawn frame that asked for no step).</summary>
+    public void Redraw()
+    {
+        if (IsDisposed || Renderer is null) return;
+        LastFrame ??= RenderCollector.Collect(this);
+        Guard(this, static h => h.Renderer?.Render(h.LastFrame!), "drawing the frame");
     }
 
     /// <summary>Builds the drawing data of the current state without a renderer (for tests and screenshots).</summary>
