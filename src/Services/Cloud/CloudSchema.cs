@@ -29,6 +29,44 @@ public static class CloudSchema
         );
         CREATE INDEX IF NOT EXISTS analytics_events_by_install ON analytics_events (install_id, id);
         """,
+        // 2: documents with their change log, accounts and sign-in tokens. The general document
+        // the server clock touches exists from the start, stamped with the time it was made.
+        """
+        CREATE TABLE IF NOT EXISTS documents (
+            path        TEXT PRIMARY KEY NOT NULL,
+            collection  TEXT NOT NULL,
+            id          TEXT NOT NULL,
+            fields      TEXT NOT NULL,
+            version     INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS documents_by_collection ON documents (collection, id);
+        CREATE TABLE IF NOT EXISTS document_changes (
+            seq         INTEGER PRIMARY KEY AUTOINCREMENT,
+            path        TEXT NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS accounts (
+            uid                 TEXT PRIMARY KEY NOT NULL,
+            email               TEXT NOT NULL,
+            email_key           TEXT UNIQUE,
+            provider            TEXT NOT NULL,
+            provider_key        TEXT UNIQUE,
+            password_hash       BLOB,
+            password_salt       BLOB,
+            password_iterations INTEGER NOT NULL,
+            display_name        TEXT NOT NULL,
+            created_utc         TEXT NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS sign_in_tokens (
+            token_hash  TEXT PRIMARY KEY NOT NULL,
+            uid         TEXT NOT NULL REFERENCES accounts (uid) ON DELETE CASCADE,
+            created_utc TEXT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS sign_in_tokens_by_uid ON sign_in_tokens (uid);
+        INSERT INTO document_changes (path) VALUES ('serverGeneral/general');
+        INSERT OR IGNORE INTO documents (path, collection, id, fields, version)
+            VALUES ('serverGeneral/general', 'serverGeneral', 'general',
+                    '{"Timestamp":{"ts":[' || CAST(strftime('%s','now') AS INTEGER) || ',0]}}', last_insert_rowid());
+        """,
     ];
 
     /// <summary>The step this build brings a database up to.</summary>

@@ -19,6 +19,8 @@ public interface ICloudApp : IDisposable
     string InstallId { get; }
     IRemoteConfig RemoteConfig { get; }
     IAnalytics Analytics { get; }
+    /// <summary>Documents, live listeners and accounts.</summary>
+    ICloudStore Store { get; }
 }
 
 public sealed record ServiceCheckResult(DependencyStatus Status, ICloudApp? App, string Detail);
@@ -34,22 +36,30 @@ public interface ICloudServiceCheck
 public sealed class CloudApp : ICloudApp
 {
     private readonly SqliteAnalytics _analytics;
+    private readonly EmbeddedCloudStore _store;
 
-    public CloudApp(CloudDatabase database, string installId, TimeProvider? clock = null)
+    /// <param name="dataDirectory">Where the sign-in is kept; null keeps it for this run only.</param>
+    /// <param name="storeOptions">The store's settings; its clock is <paramref name="clock"/> when one is given.</param>
+    public CloudApp(CloudDatabase database, string installId, TimeProvider? clock = null, string? dataDirectory = null, CloudStoreOptions? storeOptions = null)
     {
         Database = database;
         InstallId = installId;
         RemoteConfig = new SqliteRemoteConfig(database, clock);
         _analytics = new SqliteAnalytics(database, installId, clock);
+        var options = storeOptions ?? new CloudStoreOptions();
+        if (clock is not null) options = options with { Clock = clock };
+        _store = new EmbeddedCloudStore(new CloudStoreCore(new SqliteCloudBackend(database), options), dataDirectory, ownsCore: true);
     }
 
     public CloudDatabase Database { get; }
     public string InstallId { get; }
     public IRemoteConfig RemoteConfig { get; }
     public IAnalytics Analytics => _analytics;
+    public ICloudStore Store => _store;
 
     public void Dispose()
     {
+        _store.Dispose();
         _analytics.Dispose();
         Database.Dispose();
     }
@@ -59,7 +69,7 @@ public sealed class CloudApp : ICloudApp
 /// Opens the cloud database in the data folder. Fails when the app runs offline or the database
 /// cannot be opened; without a data folder the cloud lives in memory for this run.
 /// </summary>
-public sealed class SqliteCloudServiceCheck(string? dataDirectory, bool offline, TimeProvider? clock = null) : ICloudServiceCheck
+public sealed class SqliteCloudServiceCheck(string? dataDirectory, bool offline, TimeProvider? clock = null, CloudStoreOptions? storeOptions = null) : ICloudServiceCheck
 {
     public Task<ServiceCheckResult> CheckAndFixDependenciesAsync()
     {
@@ -71,7 +81,7 @@ public sealed class SqliteCloudServiceCheck(string? dataDirectory, bool offline,
             {
                 Log.Info("no data folder: the cloud lives in memory for this run");
                 var memory = CloudDatabase.OpenInMemory();
-                return Task.FromResult(new ServiceCheckResult(DependencyStatus.Available, new CloudApp(memory, InstallIdentity.NewId(), clock), "in memory"));
+                return Task.FromResult(new ServiceCheckResult(DependencyStatus.Available, new CloudApp(memory, InstallIdentity.NewId(), clock, null, storeOptions), "in memory"));
             }
             var path = Path.Combine(dataDirectory, CloudDatabase.FileName);
             if (!CloudDatabase.TryOpen(path, out var db, out var error))
@@ -79,7 +89,7 @@ public sealed class SqliteCloudServiceCheck(string? dataDirectory, bool offline,
                 Log.Warning(error);
                 return Task.FromResult(new ServiceCheckResult(DependencyStatus.UnavailableDatabase, null, error));
             }
-            var app = new CloudApp(db!, InstallIdentity.LoadOrCreate(dataDirectory), clock);
+            var app = new CloudApp(db!, InstallIdentity.LoadOrCreate(dataDirectory), clock, dataDirectory, storeOptions);
             return Task.FromResult(new ServiceCheckResult(DependencyStatus.Available, app, path));
         }
         catch (Exception ex)

@@ -81,6 +81,7 @@ public sealed class ScriptedCloud : ICloudApp
     public string InstallId => _inner.InstallId;
     public IRemoteConfig RemoteConfig { get; }
     public IAnalytics Analytics => _inner.Analytics;
+    public ICloudStore Store => _inner.Store;
     public CloudDatabase Database => _inner.Database;
     public void Dispose() => _inner.Dispose();
 

@@ -1,0 +1,413 @@
+using System.Collections.Concurrent;
+using DinoHatchery.Engine;
+
+namespace DinoHatchery.Services;
+
+/// <summary>Settings of the store. Only tests lower the password work.</summary>
+public sealed record CloudStoreOptions
+{
+    /// <summary>PBKDF2 iterations for new password hashes (each hash keeps its own count).</summary>
+    public int PasswordIterations { get; init; } = CloudAccounts.DefaultIterations;
+    /// <summary>How often a store looks for changes other processes made to documents it watches.</summary>
+    public TimeSpan PollInterval { get; init; } = TimeSpan.FromMilliseconds(10);
+    /// <summary>The store's clock: server timestamps and the present time come from it.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+    /// <summary>How many transaction attempts are made before it fails as a conflict.</summary>
+    public int TransactionAttempts { get; init; } = 5;
+}
+
+/// <summary>
+/// The store's logic over one back-end: documents with the access rules, accounts and sign-in
+/// tokens, server timestamps, queries and the watchers behind live listeners. Every call names
+/// its caller by sign-in token (null: signed out); the user id is looked up from it, never
+/// taken from the request. Calls are synchronous and safe from any thread; watcher callbacks
+/// run on worker threads, one at a time per watcher, in change order.
+/// The embedded store calls it in-process; the cloud server calls it for its clients.
+/// </summary>
+public sealed class CloudStoreCore : IDisposable
+{
+    private readonly ICloudBackend _backend;
+    private readonly ConcurrentDictionary<string, List<Watcher>> _watchers = new(StringComparer.Ordinal);
+    private readonly object _pollGate = new();
+    private readonly CancellationTokenSource _stop = new();
+    private Task? _poller;
+    private long _lastSeen;
+    private int _disposed;
+
+    public CloudStoreCore(ICloudBackend backend, CloudStoreOptions? options = null)
+    {
+        _backend = backend;
+        Options = options ?? new CloudStoreOptions();
+    }
+
+    public CloudStoreOptions Options { get; }
+    public ICloudBackend Backend => _backend;
+
+    /// <summary>The store's present time.</summary>
+    public CloudTimestamp Now() => CloudTimestamp.FromDateTimeOffset(Options.Clock.GetUtcNow());
+
+    // ---- identity ----------------------------------------------------------------------------
+
+    /// <summary>The caller's user id; null when signed out. A token the store does not know is refused.</summary>
+    public string? UidOf(string? token)
+    {
+        if (token is null) return null;
+        return _backend.UidOfToken(CloudAccounts.HashSecret(token)) ?? throw CloudException.TokenUnknown();
+    }
+
+    /// <summary>The account of a kept token, or null when the store no longer knows it.</summary>
+    public CloudUser? Resume(string token)
+    {
+        var uid = _backend.UidOfToken(CloudAccounts.HashSecret(token ?? ""));
+        return uid is null ? null : _backend.FindAccount(uid) is { } a ? CloudUser.Of(a) : null;
+    }
+
+    public SessionGrant SignUpWithEmail(string email, string password)
+    {
+        CloudAccounts.CheckEmail(email);
+        CloudAccounts.CheckNewPassword(password);
+        var (hash, salt) = CloudAccounts.HashPassword(password, Options.PasswordIterations);
+        return _backend.Atomic(tx =>
+        {
+            if (tx.FindAccountByEmail(CloudAccounts.NormalizeEmail(email)) is not null) throw CloudException.EmailInUse();
+            var account = new AccountRecord
+            {
+                Uid = CloudAccounts.NewUid(),
+                Email = email.Trim(),
+                Provider = SignInProviders.Password,
+                PasswordHash = hash,
+                PasswordSalt = salt,
+                PasswordIterations = Options.PasswordIterations,
+                Created = Options.Clock.GetUtcNow(),
+            };
+            tx.InsertAccount(account);
+            return Grant(tx, account);
+        });
+    }
+
+    public SessionGrant SignInWithEmail(string email, string password)
+    {
+        CloudAccounts.CheckEmail(email);
+        if ((password ?? "").Length > CloudAccounts.MaxPasswordLength) throw CloudException.PasswordTooLong();
+        var account = _backend.Atomic(tx => tx.FindAccountByEmail(CloudAccounts.NormalizeEmail(email))) ?? throw CloudException.UserNotFound();
+        if (!CloudAccounts.PasswordMatches(account, password!)) throw CloudException.WrongPassword();
+        return _backend.Atomic(tx => tx.FindAccount(account.Uid) is { } still ? Grant(tx, still) : throw CloudException.UserNotFound());
+    }
+
+    /// <summary>Signs in with a device provider's stand-in: the account bound to this install's secret, made on first use.</summary>
+    public SessionGrant SignInWithProvider(string provider, string installSecret)
+    {
+        if (!SignInProviders.IsStandIn(provider)) throw new CloudException(CloudErrorCode.InvalidArgument, $"unknown sign-in provider {provider}");
+        if (string.IsNullOrEmpty(installSecret)) throw new CloudException(CloudErrorCode.InvalidArgument, "the provider gave no identity");
+        var subject = CloudAccounts.HashSecret(provider + "\n" + installSecret);
+        return _backend.Atomic(tx =>
+        {
+            var account = tx.FindAccountByProvider(provider, subject);
+            if (account is null)
+            {
+                account = new AccountRecord
+                {
+                    Uid = CloudAccounts.NewUid(),
+                    Provider = provider,
+                    ProviderSubjectHash = subject,
+                    Created = Options.Clock.GetUtcNow(),
+                };
+                tx.InsertAccount(account);
+            }
+            return Grant(tx, account);
+        });
+    }
+
+    private SessionGrant Grant(ICloudBackendTransaction tx, AccountRecord account)
+    {
+        var token = CloudAccounts.NewToken();
+        tx.InsertToken(CloudAccounts.HashSecret(token), account.Uid, Options.Clock.GetUtcNow());
+        return new SessionGrant(CloudUser.Of(account), token);
+    }
+
+    /// <summary>Revokes the token; an unknown one is already signed out.</summary>
+    public void SignOut(string token) => _backend.Atomic(tx => { tx.DeleteToken(CloudAccounts.HashSecret(token ?? "")); return 0; });
+
+    public CloudUser UpdateDisplayName(string? token, string name)
+    {
+        var checkedName = CloudAccounts.CheckDisplayName(name);
+        var uid = UidOf(token) ?? throw CloudException.SignedOut();
+        return _backend.Atomic(tx =>
+        {
+            tx.UpdateDisplayName(uid, checkedName);
+            return CloudUser.Of(tx.FindAccount(uid) ?? throw CloudException.TokenUnknown());
+        });
+    }
+
+    /// <summary>
+    /// Deletes the account, every token of it, its player document and its lifetime entry in one
+    /// transaction: when any step fails nothing is deleted.
+    /// </summary>
+    public void DeleteAccount(string? token)
+    {
+        var uid = UidOf(token) ?? throw CloudException.SignedOut();
+        var changed = _backend.Atomic(tx =>
+        {
+            var paths = new List<string>();
+            foreach (var collection in AccountCollections)
+                if (tx.DeleteDocument(collection, uid) != 0) paths.Add(collection + "/" + uid);
+            tx.DeleteTokensOf(uid);
+            tx.DeleteAccount(uid);
+            return paths;
+        });
+        NotifyLocal(changed);
+    }
+
+    /// <summary>The collections whose document named by the user id goes with the account.</summary>
+    public static readonly IReadOnlyList<string> AccountCollections = ["users", "lifeTimeLeaderboard"];
+
+    // ---- documents --------------------------------------------------------------------------
+
+    /// <summary>Checks a collection path and a document id: no empty segment, an id without "/".</summary>
+    public static void CheckPath(string collection, string? id = null)
+    {
+        if (string.IsNullOrEmpty(collection) || collection.Split('/').Any(s => s.Length == 0) || collection.Split('/').Length % 2 == 0)
+            throw new CloudException(CloudErrorCode.InvalidArgument, $"\"{collection}\" is not a collection path");
+        if (id is not null && (id.Length == 0 || id.Contains('/')))
+            throw new CloudException(CloudErrorCode.InvalidArgument, id.Length == 0 ? "a document id is empty" : $"the document id \"{id}\" holds a \"/\"");
+    }
+
+    public StoredDocument? Get(string? token, string collection, string id)
+    {
+        CheckPath(collection, id);
+        CloudRules.CheckRead(UidOf(token), collection, id);
+        return _backend.ReadDocument(collection, id);
+    }
+
+    public IReadOnlyList<StoredDocument> ReadCollection(string? token, string collection)
+    {
+        CheckPath(collection);
+        CloudRules.CheckList(UidOf(token), collection);
+        return _backend.ReadCollection(collection);
+    }
+
+    public IReadOnlyList<StoredDocument> Query(string? token, string collection, CloudQuery query) =>
+        query.Run(ReadCollection(token, collection));
+
+    public long Count(string? token, string collection, CloudQuery? query) =>
+        query is null ? ReadCollection(token, collection).Count : Query(token, collection, query).Count;
+
+    /// <summary>
+    /// Commits the writes together, checking each against the rules and the preconditions against
+    /// the stored versions (<see cref="CloudErrorCode.Conflict"/> when one moved). Answers the
+    /// commit time that replaced the placeholders.
+    /// </summary>
+    public CloudTimestamp Commit(string? token, IReadOnlyList<DocumentWrite> writes, IReadOnlyList<ReadPrecondition>? preconditions = null)
+    {
+        foreach (var w in writes) CheckPath(w.Collection, w.Id);
+        var uid = UidOf(token);
+        var normalized = writes.Select(w => w.Fields is null ? w : w with { Fields = CloudValues.Normalize(w.Fields!) }).ToList();
+        var (time, changed) = _backend.Atomic(tx =>
+        {
+            foreach (var p in preconditions ?? [])
+                if (tx.ReadDocument(p.Collection, p.Id)?.Version != p.Version) throw CloudException.Conflict();
+            var now = Now();
+            var paths = new List<string>();
+            foreach (var w in normalized)
+                if (Apply(tx, uid, w, now)) paths.Add(w.Path);
+            return (now, paths);
+        });
+        NotifyLocal(changed);
+        return time;
+    }
+
+    /// <summary>
+    /// Updates the document only while every field of <paramref name="expected"/> still holds its
+    /// value; answers false (and writes nothing) when one differs or the document is missing.
+    /// </summary>
+    public bool UpdateIf(string? token, string collection, string id, IReadOnlyDictionary<string, object?> expected, IReadOnlyDictionary<string, object?> fields)
+    {
+        CheckPath(collection, id);
+        var uid = UidOf(token);
+        CloudRules.CheckRead(uid, collection, id);
+        var want = CloudValues.Normalize(expected!);
+        var write = new DocumentWrite(WriteKind.Update, collection, id, CloudValues.Normalize(fields!));
+        var done = _backend.Atomic(tx =>
+        {
+            var doc = tx.ReadDocument(collection, id);
+            if (doc is null) return false;
+            foreach (var (k, v) in want)
+                if (!doc.Fields.TryGetValue(k, out var have) || !CloudValues.AreEqual(have, v)) return false;
+            return Apply(tx, uid, write, Now());
+        });
+        if (done) NotifyLocal([write.Path]);
+        return done;
+    }
+
+    private static bool Apply(ICloudBackendTransaction tx, string? uid, DocumentWrite w, CloudTimestamp now)
+    {
+        var before = tx.ReadDocument(w.Collection, w.Id);
+        if (w.Kind == WriteKind.Delete)
+        {
+            CloudRules.CheckWrite(new WriteRequest(uid, w.Kind, w.Collection, w.Id, before?.Fields, null, null));
+            return tx.DeleteDocument(w.Collection, w.Id) != 0;
+        }
+        if (w.Kind == WriteKind.Update && before is null)
+            throw new CloudException(CloudErrorCode.NotFound, $"No document to update: {w.Path}");
+        var written = w.Fields ?? new OrderedDictionary<string, object?>();
+        var after = CloudValues.ResolvePlaceholders(CloudValues.Apply(before?.Fields, w.Kind, written), now);
+        CloudRules.CheckWrite(new WriteRequest(uid, w.Kind, w.Collection, w.Id, before?.Fields, written, after));
+        var json = CloudValues.ToJson(after);
+        if (System.Text.Encoding.UTF8.GetByteCount(json) > CloudValues.MaxDocumentBytes)
+            throw new CloudException(CloudErrorCode.InvalidArgument, $"{w.Path} would be larger than 1 MiB");
+        tx.PutDocument(w.Collection, w.Id, json);
+        return true;
+    }
+
+    // ---- watchers -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Watches one document: the callback gets its stored content now (null when missing) and
+    /// again after each change, from this process or another. The caller must be allowed to read it.
+    /// </summary>
+    public IDisposable Watch(string? token, string collection, string id, Action<StoredDocument?> onChange)
+    {
+        CheckPath(collection, id);
+        CloudRules.CheckRead(UidOf(token), collection, id);
+        var w = new Watcher(this, collection, id, onChange);
+        var list = _watchers.GetOrAdd(w.Path, _ => new List<Watcher>());
+        lock (list) list.Add(w);
+        EnsurePolling();
+        w.Refresh();
+        return w;
+    }
+
+    private void Unwatch(Watcher w)
+    {
+        if (_watchers.TryGetValue(w.Path, out var list))
+            lock (list) list.Remove(w);
+    }
+
+    /// <summary>Tells this process's watchers of a commit at once, without waiting for the poll.</summary>
+    private void NotifyLocal(IEnumerable<string> paths)
+    {
+        foreach (var p in paths) RefreshWatchersOf(p);
+    }
+
+    private void RefreshWatchersOf(string path)
+    {
+        if (!_watchers.TryGetValue(path, out var list)) return;
+        Watcher[] copy;
+        lock (list) copy = list.ToArray();
+        foreach (var w in copy) w.Refresh();
+    }
+
+    private void EnsurePolling()
+    {
+        lock (_pollGate)
+        {
+            if (_poller is not null || Volatile.Read(ref _disposed) != 0) return;
+            _lastSeen = SafeLatest();
+            _poller = Task.Run(PollLoopAsync);
+        }
+    }
+
+    private long SafeLatest()
+    {
+        try { return _backend.LatestChange(); }
+        catch (Exception ex) { Log.Warning("cloud: the change log cannot be read: " + ex.Message); return 0; }
+    }
+
+    private async Task PollLoopAsync()
+    {
+        using var timer = new PeriodicTimer(Options.PollInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stop.Token).ConfigureAwait(false))
+            {
+                if (_watchers.Values.All(l => { lock (l) return l.Count == 0; })) continue;
+                try { PollOnce(); }
+                catch (Exception ex) { Log.Warning("cloud: looking for changes failed: " + ex.Message); }
+            }
+        }
+        catch (OperationCanceledException) { /* disposed */ }
+    }
+
+    /// <summary>Reads the change log since the last look and refreshes the watchers of what changed.</summary>
+    public void PollOnce()
+    {
+        long latest = _backend.LatestChange();
+        if (latest <= _lastSeen) return;
+        var changes = _backend.ChangesSince(_lastSeen, out bool gap);
+        _lastSeen = Math.Max(latest, changes.Count > 0 ? changes[^1].Sequence : 0);
+        if (gap)
+        {
+            foreach (var path in _watchers.Keys) RefreshWatchersOf(path);
+            return;
+        }
+        foreach (var path in changes.Select(c => c.Path).Distinct(StringComparer.Ordinal)) RefreshWatchersOf(path);
+    }
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        _stop.Cancel();
+        try { _poller?.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { /* cancelled */ }
+        _stop.Dispose();
+    }
+
+    /// <summary>One watched document: refreshes run one at a time; a state already delivered is not delivered again.</summary>
+    private sealed class Watcher(CloudStoreCore core, string collection, string id, Action<StoredDocument?> onChange) : IDisposable
+    {
+        private readonly SerialQueue _queue = new();
+        private long _delivered = long.MinValue; // version delivered last; -1: "missing" delivered
+        private volatile bool _stopped;
+
+        public string Path { get; } = collection + "/" + id;
+
+        public void Refresh() => _queue.Enqueue(() =>
+        {
+            if (_stopped) return;
+            StoredDocument? doc;
+            try { doc = core._backend.ReadDocument(collection, id); }
+            catch (Exception ex)
+            {
+                Log.Warning($"cloud: {Path} cannot be read for its listener: {ex.Message}");
+                return;
+            }
+            long state = doc?.Version ?? -1;
+            if (state == _delivered || _stopped) return;
+            _delivered = state;
+            try { onChange(doc); }
+            catch (Exception ex) { Log.Exception(ex, "a document listener"); }
+        });
+
+        public void Dispose()
+        {
+            _stopped = true;
+            core.Unwatch(this);
+        }
+    }
+}
+
+/// <summary>Runs queued actions on the thread pool one at a time, in the order queued.</summary>
+public sealed class SerialQueue
+{
+    private readonly ConcurrentQueue<Action> _items = new();
+    private int _running;
+
+    public void Enqueue(Action action)
+    {
+        _items.Enqueue(action);
+        if (Interlocked.CompareExchange(ref _running, 1, 0) == 0) ThreadPool.UnsafeQueueUserWorkItem(_ => Drain(), null);
+    }
+
+    private void Drain()
+    {
+        while (true)
+        {
+            while (_items.TryDequeue(out var a))
+            {
+                try { a(); }
+                catch (Exception ex) { Log.Exception(ex, "a queued cloud callback"); }
+            }
+            Volatile.Write(ref _running, 0);
+            if (_items.IsEmpty || Interlocked.CompareExchange(ref _running, 1, 0) != 0) return;
+        }
+    }
+}

@@ -1,0 +1,401 @@
+using System.Collections.Concurrent;
+using DinoHatchery.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace DinoHatchery.Services;
+
+/// <summary>
+/// The cloud store as this process uses it, on a store core in the same process (the embedded
+/// cloud.db). It keeps the sign-in token in the data folder, runs every call on a worker thread,
+/// and gives its listeners the echo of its own writes before the stored result.
+/// </summary>
+public sealed class EmbeddedCloudStore : ICloudStore
+{
+    private readonly CloudStoreCore _core;
+    private readonly bool _ownsCore;
+    private readonly SignInFiles _files;
+    private readonly object _sessionGate = new();
+    private readonly ConcurrentDictionary<string, List<ClientListener>> _listeners = new(StringComparer.Ordinal);
+    private string? _token;
+    private CloudUser? _user;
+    private int _disposed;
+
+    /// <summary>Opens the store and restores a kept sign-in, so it is known from the start.</summary>
+    public EmbeddedCloudStore(CloudStoreCore core, string? dataDirectory, bool ownsCore = false)
+    {
+        _core = core;
+        _ownsCore = ownsCore;
+        _files = new SignInFiles(dataDirectory);
+        var kept = _files.ReadToken();
+        if (kept is not null)
+        {
+            try
+            {
+                _user = core.Resume(kept);
+                if (_user is null) _files.DeleteToken(); // the store no longer knows it: signed out
+                else _token = kept;
+            }
+            catch (Exception ex)
+            {
+                Log.Warning("the kept sign-in cannot be checked now: " + ex.Message);
+            }
+        }
+    }
+
+    public CloudStoreCore Core => _core;
+
+    public CloudUser? CurrentUser { get { lock (_sessionGate) return _user; } }
+
+    public event Action<CloudUser?>? StateChanged;
+
+    private string? Token { get { lock (_sessionGate) return _token; } }
+
+    // ---- accounts ---------------------------------------------------------------------------
+
+    public Task<CloudUser> SignUpWithEmailAsync(string email, string password) =>
+        Run(() => Begin(_core.SignUpWithEmail(email, password)));
+
+    public Task<CloudUser> SignInWithEmailAsync(string email, string password) =>
+        Run(() => Begin(_core.SignInWithEmail(email, password)));
+
+    public Task<CloudUser> SignInWithProviderAsync(string provider) =>
+        Run(() => Begin(_core.SignInWithProvider(provider, _files.ProviderSecret())));
+
+    private CloudUser Begin(SessionGrant grant)
+    {
+        string? old;
+        lock (_sessionGate)
+        {
+            old = _token;
+            _token = grant.Token;
+            _user = grant.User;
+        }
+        _files.WriteToken(grant.Token);
+        if (old is not null && old != grant.Token) TryRevoke(old);
+        RaiseState(grant.User);
+        return grant.User;
+    }
+
+    public void SignOut()
+    {
+        string? old;
+        lock (_sessionGate)
+        {
+            old = _token;
+            if (old is null && _user is null) return;
+            _token = null;
+            _user = null;
+        }
+        _files.DeleteToken();
+        if (old is not null) TryRevoke(old);
+        RaiseState(null);
+    }
+
+    private void TryRevoke(string token)
+    {
+        try { _core.SignOut(token); }
+        catch (Exception ex) { Log.Warning("the old sign-in could not be revoked: " + ex.Message); }
+    }
+
+    public Task<CloudUser> UpdateDisplayNameAsync(string name) => Run(() =>
+    {
+        var updated = _core.UpdateDisplayName(Token, name);
+        lock (_sessionGate) if (_user?.Uid == updated.Uid) _user = updated;
+        return updated;
+    });
+
+    public Task DeleteAccountAsync() => Run(() =>
+    {
+        var token = Token;
+        _core.DeleteAccount(token);
+        lock (_sessionGate)
+        {
+            if (_token != token) return 0;
+            _token = null;
+            _user = null;
+        }
+        _files.DeleteToken();
+        RaiseState(null);
+        return 0;
+    });
+
+    public Task<CloudUser?> CheckSignInAsync() => Run(() =>
+    {
+        var token = Token;
+        if (token is null) return null;
+        var user = _core.Resume(token);
+        if (user is null) Dropped(token);
+        return user;
+    });
+
+    /// <summary>The store answered that the token is unknown: signed out, with one state event.</summary>
+    private void Dropped(string? token)
+    {
+        lock (_sessionGate)
+        {
+            if (token is null || _token != token) return;
+            _token = null;
+            _user = null;
+        }
+        _files.DeleteToken();
+        Log.Info("the sign-in is no longer known to the cloud; signed out");
+        RaiseState(null);
+    }
+
+    private void RaiseState(CloudUser? user)
+    {
+        var handlers = StateChanged;
+        if (handlers is null) return;
+        foreach (Action<CloudUser?> h in handlers.GetInvocationList())
+        {
+            try { h(user); }
+            catch (Exception ex) { Log.Exception(ex, "a sign-in state listener"); }
+        }
+    }
+
+    // ---- documents --------------------------------------------------------------------------
+
+    public Task SetAsync(string collection, string id, IReadOnlyDictionary<string, object?> fields, bool merge = false) =>
+        Write(new DocumentWrite(merge ? WriteKind.Merge : WriteKind.Set, collection, id, CloudValues.Normalize(fields)));
+
+    public Task UpdateAsync(string collection, string id, IReadOnlyDictionary<string, object?> fields) =>
+        Write(new DocumentWrite(WriteKind.Update, collection, id, CloudValues.Normalize(fields)));
+
+    public Task DeleteAsync(string collection, string id) =>
+        Write(new DocumentWrite(WriteKind.Delete, collection, id, null));
+
+    private Task Write(DocumentWrite write)
+    {
+        var echoed = Echo(write);
+        return RunWithToken(token =>
+        {
+            try { return _core.Commit(token, [write]); }
+            catch
+            {
+                foreach (var l in echoed) l.Revert();
+                throw;
+            }
+        });
+    }
+
+    public Task<DocumentSnapshot> GetAsync(string collection, string id) => RunWithToken(token =>
+        _core.Get(token, collection, id) is { } d ? DocumentSnapshot.Of(d) : new DocumentSnapshot(collection, id, null));
+
+    public Task<IReadOnlyList<DocumentSnapshot>> GetCollectionAsync(string collection) => RunWithToken(token =>
+        (IReadOnlyList<DocumentSnapshot>)_core.ReadCollection(token, collection).Select(DocumentSnapshot.Of).ToList());
+
+    public Task<IReadOnlyList<DocumentSnapshot>> QueryAsync(string collection, CloudQuery query) => RunWithToken(token =>
+        (IReadOnlyList<DocumentSnapshot>)_core.Query(token, collection, query).Select(DocumentSnapshot.Of).ToList());
+
+    public Task<long> CountAsync(string collection, CloudQuery? query = null) => RunWithToken(token => _core.Count(token, collection, query));
+
+    public Task<CloudTimestamp> GetServerTimeAsync() => Run(_core.Now);
+
+    public Task<bool> UpdateIfAsync(string collection, string id, IReadOnlyDictionary<string, object?> expected, IReadOnlyDictionary<string, object?> fields)
+    {
+        var want = CloudValues.Normalize(expected);
+        var change = CloudValues.Normalize(fields);
+        return RunWithToken(token => _core.UpdateIf(token, collection, id, want, change));
+    }
+
+    public Task<T> RunTransactionAsync<T>(Func<ICloudTransaction, Task<T>> body) => Task.Run(async () =>
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var tx = new Transaction(this);
+            var result = await body(tx).ConfigureAwait(false);
+            try
+            {
+                await RunWithToken(token => _core.Commit(token, tx.Writes, tx.Reads)).ConfigureAwait(false);
+                return result;
+            }
+            catch (CloudException ex) when (ex.Code == CloudErrorCode.Conflict && attempt < _core.Options.TransactionAttempts)
+            {
+                Log.Info($"cloud: a transaction met another write (attempt {attempt}); trying again");
+            }
+        }
+    });
+
+    private sealed class Transaction(EmbeddedCloudStore store) : ICloudTransaction
+    {
+        private readonly Dictionary<string, ReadPrecondition> _reads = new(StringComparer.Ordinal);
+        public List<DocumentWrite> Writes { get; } = new();
+        public IReadOnlyList<ReadPrecondition> Reads => _reads.Values.ToList();
+
+        public async Task<DocumentSnapshot> GetAsync(string collection, string id)
+        {
+            var doc = await store.RunWithToken(token => store._core.Get(token, collection, id)).ConfigureAwait(false);
+            lock (_reads) _reads.TryAdd(collection + "/" + id, new ReadPrecondition(collection, id, doc?.Version));
+            return doc is null ? new DocumentSnapshot(collection, id, null) : DocumentSnapshot.Of(doc);
+        }
+
+        public void Set(string collection, string id, IReadOnlyDictionary<string, object?> fields, bool merge = false) =>
+            Writes.Add(new DocumentWrite(merge ? WriteKind.Merge : WriteKind.Set, collection, id, CloudValues.Normalize(fields)));
+
+        public void Update(string collection, string id, IReadOnlyDictionary<string, object?> fields) =>
+            Writes.Add(new DocumentWrite(WriteKind.Update, collection, id, CloudValues.Normalize(fields)));
+
+        public void Delete(string collection, string id) => Writes.Add(new DocumentWrite(WriteKind.Delete, collection, id, null));
+    }
+
+    // ---- listeners ----------------------------------------------------------------------------
+
+    public IDisposable Listen(string collection, string id, Action<DocumentSnapshot> onSnapshot, Action<CloudException>? onError = null)
+    {
+        var listener = new ClientListener(this, collection, id, onSnapshot, onError);
+        var list = _listeners.GetOrAdd(listener.Path, _ => new List<ClientListener>());
+        lock (list) list.Add(listener);
+        _ = RunWithToken(token =>
+        {
+            if (listener.Stopped) return 0;
+            listener.Attach(_core.Watch(token, collection, id, listener.OnStored));
+            return 0;
+        }).ContinueWith(t =>
+        {
+            if (t.Exception?.GetBaseException() is CloudException ex) listener.Fail(ex);
+        }, TaskScheduler.Default);
+        return listener;
+    }
+
+    private List<ClientListener> Echo(DocumentWrite write)
+    {
+        var echoed = new List<ClientListener>();
+        if (!_listeners.TryGetValue(write.Path, out var list)) return echoed;
+        ClientListener[] copy;
+        lock (list) copy = list.ToArray();
+        foreach (var l in copy)
+            if (l.Echo(write)) echoed.Add(l);
+        return echoed;
+    }
+
+    private void Forget(ClientListener l)
+    {
+        if (_listeners.TryGetValue(l.Path, out var list))
+            lock (list) list.Remove(l);
+    }
+
+    private sealed class ClientListener(EmbeddedCloudStore store, string collection, string id,
+        Action<DocumentSnapshot> onSnapshot, Action<CloudException>? onError) : IDisposable
+    {
+        private readonly SerialQueue _queue = new();
+        private readonly object _gate = new();
+        private IDisposable? _watch;
+        private OrderedDictionary<string, object?>? _stored;
+        private OrderedDictionary<string, object?>? _view;
+        private bool _known;
+        private volatile bool _stopped;
+
+        public string Path { get; } = collection + "/" + id;
+        public bool Stopped => _stopped;
+
+        public void Attach(IDisposable watch)
+        {
+            lock (_gate)
+            {
+                if (!_stopped) { _watch = watch; return; }
+            }
+            watch.Dispose();
+        }
+
+        public void OnStored(StoredDocument? doc)
+        {
+            var fields = doc is null ? null : CloudValues.Copy(doc.Fields);
+            lock (_gate)
+            {
+                _stored = fields;
+                _view = fields;
+                _known = true;
+            }
+            Deliver(new DocumentSnapshot(collection, id, fields is null ? null : CloudValues.Copy(fields)));
+        }
+
+        /// <summary>Shows the caller's own write before it is stored; false when there is nothing to show it on.</summary>
+        public bool Echo(DocumentWrite write)
+        {
+            OrderedDictionary<string, object?>? echo;
+            lock (_gate)
+            {
+                if (!_known || _stopped) return false;
+                if (write.Kind == WriteKind.Update && _view is null) return false; // the update will fail
+                echo = write.Kind == WriteKind.Delete ? null
+                    : CloudValues.ResolvePlaceholders(CloudValues.Apply(_view, write.Kind, write.Fields!), null);
+                _view = echo;
+            }
+            Deliver(new DocumentSnapshot(collection, id, echo is null ? null : CloudValues.Copy(echo), HasPendingWrites: true));
+            return true;
+        }
+
+        /// <summary>The echoed write failed: show the stored content again.</summary>
+        public void Revert()
+        {
+            OrderedDictionary<string, object?>? stored;
+            lock (_gate)
+            {
+                stored = _stored;
+                _view = stored;
+            }
+            Deliver(new DocumentSnapshot(collection, id, stored is null ? null : CloudValues.Copy(stored)));
+        }
+
+        public void Fail(CloudException ex) => _queue.Enqueue(() =>
+        {
+            if (_stopped) return;
+            if (onError is null) Log.Warning($"cloud: listening to {Path} failed: {ex.Message}");
+            else onError(ex);
+        });
+
+        private void Deliver(DocumentSnapshot snapshot) => _queue.Enqueue(() =>
+        {
+            if (!_stopped) onSnapshot(snapshot);
+        });
+
+        public void Dispose()
+        {
+            IDisposable? watch;
+            lock (_gate)
+            {
+                _stopped = true;
+                watch = _watch;
+                _watch = null;
+            }
+            watch?.Dispose();
+            store.Forget(this);
+        }
+    }
+
+    // ---- plumbing ---------------------------------------------------------------------------
+
+    /// <summary>Runs the call on a worker thread; failures become <see cref="CloudException"/>s.</summary>
+    private Task<T> Run<T>(Func<T> call) => Task.Run(() =>
+    {
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
+        try { return call(); }
+        catch (CloudException) { throw; }
+        catch (SqliteException ex) { throw new CloudException(CloudErrorCode.Unavailable, "The cloud database failed: " + ex.Message, ex); }
+        catch (ObjectDisposedException ex) { throw new CloudException(CloudErrorCode.Unavailable, "The cloud is closed.", ex); }
+    });
+
+    /// <summary>The same with the caller's token; a token the store dropped signs this install out.</summary>
+    private Task<T> RunWithToken<T>(Func<string?, T> call) => Run(() =>
+    {
+        var token = Token;
+        try { return call(token); }
+        catch (CloudException ex) when (ex.Code == CloudErrorCode.Unauthenticated && token is not null)
+        {
+            Dropped(token);
+            throw;
+        }
+    });
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        foreach (var list in _listeners.Values)
+        {
+            ClientListener[] copy;
+            lock (list) copy = list.ToArray();
+            foreach (var l in copy) l.Dispose();
+        }
+        if (_ownsCore) _core.Dispose();
+    }
+}

@@ -1,0 +1,109 @@
+namespace DinoHatchery.Services;
+
+/// <summary>The kinds of document write.</summary>
+public enum WriteKind
+{
+    /// <summary>Replace the whole document (created when missing).</summary>
+    Set,
+    /// <summary>Merge the fields into the document, maps deeply (created when missing).</summary>
+    Merge,
+    /// <summary>Replace the named top-level fields; the document must exist.</summary>
+    Update,
+    Delete,
+}
+
+/// <summary>
+/// A document as stored: its collection path (any depth, "Tournaments/x/Scores"), its id, its
+/// fields in written order and its version (the change number of its last write).
+/// </summary>
+public sealed record StoredDocument(string Collection, string Id, OrderedDictionary<string, object?> Fields, long Version)
+{
+    public string Path => Collection + "/" + Id;
+}
+
+/// <summary>One write of a commit, as the caller asked for it (placeholders still in place).</summary>
+public sealed record DocumentWrite(WriteKind Kind, string Collection, string Id, OrderedDictionary<string, object?>? Fields)
+{
+    public string Path => Collection + "/" + Id;
+}
+
+/// <summary>A read the commit depends on: the document must still have this version (null: must still be missing).</summary>
+public sealed record ReadPrecondition(string Collection, string Id, long? Version)
+{
+    public string Path => Collection + "/" + Id;
+}
+
+/// <summary>One entry of the change log: the document at <see cref="Path"/> changed in change <see cref="Sequence"/>.</summary>
+public readonly record struct DocumentChange(long Sequence, string Path);
+
+/// <summary>An account as stored. Only hashes of secrets are kept.</summary>
+public sealed record AccountRecord
+{
+    public required string Uid { get; init; }
+    /// <summary>The e-mail as given (trimmed); empty for provider accounts.</summary>
+    public string Email { get; init; } = "";
+    /// <summary>"password", "Google" or "Apple".</summary>
+    public required string Provider { get; init; }
+    /// <summary>Hash of the provider stand-in's install secret; null for e-mail accounts.</summary>
+    public string? ProviderSubjectHash { get; init; }
+    public byte[]? PasswordHash { get; init; }
+    public byte[]? PasswordSalt { get; init; }
+    public int PasswordIterations { get; init; }
+    public string DisplayName { get; init; } = "";
+    public DateTimeOffset Created { get; init; }
+}
+
+/// <summary>
+/// The one seam between the store's logic (rules, accounts, listeners, queries) and where the
+/// data lives. The embedded SQLite file implements it; so does the cloud server's database.
+/// Reads outside <see cref="Atomic{T}"/> see the last committed state.
+/// </summary>
+public interface ICloudBackend : IDisposable
+{
+    /// <summary>
+    /// Runs the work in one write transaction: all of its writes commit together, or none does
+    /// when it throws. Works of several processes on one store run one after another.
+    /// </summary>
+    T Atomic<T>(Func<ICloudBackendTransaction, T> work);
+
+    StoredDocument? ReadDocument(string collection, string id);
+    IReadOnlyList<StoredDocument> ReadCollection(string collection);
+
+    /// <summary>The number of the latest change; 0 when nothing has changed yet.</summary>
+    long LatestChange();
+
+    /// <summary>
+    /// Changes after <paramref name="sequence"/>, oldest first. <paramref name="gap"/> is true when
+    /// some of them have been pruned from the log already (the caller then rereads what it watches).
+    /// </summary>
+    IReadOnlyList<DocumentChange> ChangesSince(long sequence, out bool gap);
+
+    /// <summary>The account a sign-in token (by its hash) belongs to, or null when the token is unknown.</summary>
+    string? UidOfToken(string tokenHash);
+    AccountRecord? FindAccount(string uid);
+    IReadOnlyList<AccountRecord> ListAccounts();
+}
+
+/// <summary>What a write transaction of the back-end can do.</summary>
+public interface ICloudBackendTransaction
+{
+    StoredDocument? ReadDocument(string collection, string id);
+
+    /// <summary>Stores the fields (already in stored form, <see cref="CloudValues.ToJson"/>); answers the new version.</summary>
+    long PutDocument(string collection, string id, string fieldsJson);
+
+    /// <summary>Removes the document when it is there; answers the change number, or 0 when there was none.</summary>
+    long DeleteDocument(string collection, string id);
+
+    AccountRecord? FindAccount(string uid);
+    AccountRecord? FindAccountByEmail(string normalizedEmail);
+    AccountRecord? FindAccountByProvider(string provider, string subjectHash);
+    void InsertAccount(AccountRecord account);
+    void UpdateDisplayName(string uid, string displayName);
+    void DeleteAccount(string uid);
+
+    void InsertToken(string tokenHash, string uid, DateTimeOffset created);
+    string? UidOfToken(string tokenHash);
+    void DeleteToken(string tokenHash);
+    void DeleteTokensOf(string uid);
+}

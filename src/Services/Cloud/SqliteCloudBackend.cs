@@ -1,0 +1,277 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace DinoHatchery.Services;
+
+/// <summary>
+/// The store's data in the cloud database file: documents, the change log other processes poll,
+/// accounts and sign-in token hashes. A write transaction takes the file's write lock at once
+/// (BEGIN IMMEDIATE), so the reads it makes cannot be changed under it by another process.
+/// </summary>
+public sealed class SqliteCloudBackend : ICloudBackend
+{
+    private readonly CloudDatabase _db;
+    private readonly bool _ownsDatabase;
+    private long _commits;
+
+    public SqliteCloudBackend(CloudDatabase db, bool ownsDatabase = false)
+    {
+        _db = db;
+        _ownsDatabase = ownsDatabase;
+    }
+
+    /// <summary>How many change-log entries are kept; older ones are pruned now and then.</summary>
+    public int ChangeLogKeep { get; init; } = 10_000;
+
+    public T Atomic<T>(Func<ICloudBackendTransaction, T> work)
+    {
+        using var c = Connect();
+        Execute(c, "BEGIN IMMEDIATE;");
+        try
+        {
+            var tx = new Transaction(c);
+            var result = work(tx);
+            if (tx.Changed && Interlocked.Increment(ref _commits) % 64 == 0) Prune(c);
+            Execute(c, "COMMIT;");
+            return result;
+        }
+        catch
+        {
+            try { Execute(c, "ROLLBACK;"); } catch (SqliteException) { /* already rolled back */ }
+            throw;
+        }
+    }
+
+    private void Prune(SqliteConnection c)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "DELETE FROM document_changes WHERE seq <= (SELECT MAX(seq) FROM document_changes) - $keep;";
+        cmd.Parameters.AddWithValue("$keep", ChangeLogKeep);
+        cmd.ExecuteNonQuery();
+    }
+
+    public StoredDocument? ReadDocument(string collection, string id)
+    {
+        using var c = Connect();
+        return Transaction.Read(c, collection, id);
+    }
+
+    public IReadOnlyList<StoredDocument> ReadCollection(string collection)
+    {
+        using var c = Connect();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT id, fields, version FROM documents WHERE collection = $c ORDER BY id;";
+        cmd.Parameters.AddWithValue("$c", collection);
+        using var r = cmd.ExecuteReader();
+        var list = new List<StoredDocument>();
+        while (r.Read()) list.Add(new StoredDocument(collection, r.GetString(0), CloudValues.FromJson(r.GetString(1)), r.GetInt64(2)));
+        return list;
+    }
+
+    public long LatestChange()
+    {
+        using var c = Connect();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COALESCE(MAX(seq), 0) FROM document_changes;";
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    public IReadOnlyList<DocumentChange> ChangesSince(long sequence, out bool gap)
+    {
+        using var c = Connect();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT seq, path FROM document_changes WHERE seq > $s ORDER BY seq;";
+        cmd.Parameters.AddWithValue("$s", sequence);
+        var list = new List<DocumentChange>();
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) list.Add(new DocumentChange(r.GetInt64(0), r.GetString(1)));
+        gap = list.Count > 0 && list[0].Sequence > sequence + 1;
+        if (list.Count == 0)
+        {
+            // Everything after the caller's point may have been pruned away already.
+            using var max = c.CreateCommand();
+            max.CommandText = "SELECT COALESCE(MAX(seq), 0) FROM document_changes;";
+            gap = Convert.ToInt64(max.ExecuteScalar(), CultureInfo.InvariantCulture) > sequence;
+        }
+        return list;
+    }
+
+    public string? UidOfToken(string tokenHash)
+    {
+        using var c = Connect();
+        return Transaction.TokenOwner(c, tokenHash);
+    }
+
+    public AccountRecord? FindAccount(string uid)
+    {
+        using var c = Connect();
+        return Transaction.AccountWhere(c, "uid = $v", uid).FirstOrDefault();
+    }
+
+    public IReadOnlyList<AccountRecord> ListAccounts()
+    {
+        using var c = Connect();
+        return Transaction.AccountWhere(c, "1 = 1 OR $v IS NULL", null);
+    }
+
+    private SqliteConnection Connect()
+    {
+        try { return _db.Connect(); }
+        catch (ObjectDisposedException ex) { throw new CloudException(CloudErrorCode.Unavailable, "the cloud database is closed", ex); }
+    }
+
+    private static void Execute(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        if (_ownsDatabase) _db.Dispose();
+    }
+
+    private sealed class Transaction(SqliteConnection c) : ICloudBackendTransaction
+    {
+        public bool Changed { get; private set; }
+
+        public StoredDocument? ReadDocument(string collection, string id) => Read(c, collection, id);
+
+        internal static StoredDocument? Read(SqliteConnection c, string collection, string id)
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT fields, version FROM documents WHERE path = $p;";
+            cmd.Parameters.AddWithValue("$p", collection + "/" + id);
+            using var r = cmd.ExecuteReader();
+            return r.Read() ? new StoredDocument(collection, id, CloudValues.FromJson(r.GetString(0)), r.GetInt64(1)) : null;
+        }
+
+        private long LogChange(string path)
+        {
+            Changed = true;
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "INSERT INTO document_changes (path) VALUES ($p); SELECT last_insert_rowid();";
+            cmd.Parameters.AddWithValue("$p", path);
+            return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+        }
+
+        public long PutDocument(string collection, string id, string fieldsJson)
+        {
+            var path = collection + "/" + id;
+            long seq = LogChange(path);
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = """
+                INSERT INTO documents (path, collection, id, fields, version) VALUES ($p, $c, $i, $f, $v)
+                ON CONFLICT (path) DO UPDATE SET fields = excluded.fields, version = excluded.version;
+                """;
+            cmd.Parameters.AddWithValue("$p", path);
+            cmd.Parameters.AddWithValue("$c", collection);
+            cmd.Parameters.AddWithValue("$i", id);
+            cmd.Parameters.AddWithValue("$f", fieldsJson);
+            cmd.Parameters.AddWithValue("$v", seq);
+            cmd.ExecuteNonQuery();
+            return seq;
+        }
+
+        public long DeleteDocument(string collection, string id)
+        {
+            var path = collection + "/" + id;
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "DELETE FROM documents WHERE path = $p;";
+            cmd.Parameters.AddWithValue("$p", path);
+            return cmd.ExecuteNonQuery() > 0 ? LogChange(path) : 0;
+        }
+
+        public AccountRecord? FindAccount(string uid) => AccountWhere(c, "uid = $v", uid).FirstOrDefault();
+        public AccountRecord? FindAccountByEmail(string normalizedEmail) => AccountWhere(c, "email_key = $v", normalizedEmail).FirstOrDefault();
+        public AccountRecord? FindAccountByProvider(string provider, string subjectHash) =>
+            AccountWhere(c, "provider_key = $v", provider + ":" + subjectHash).FirstOrDefault();
+
+        internal static List<AccountRecord> AccountWhere(SqliteConnection c, string where, string? value)
+        {
+            using var cmd = c.CreateCommand();
+            // The condition is one of this class's own constants; the value goes in as a parameter.
+            cmd.CommandText = "SELECT uid, email, provider, provider_key, password_hash, password_salt, password_iterations, display_name, created_utc " +
+                              "FROM accounts WHERE " + where + " ORDER BY created_utc, uid;";
+            cmd.Parameters.AddWithValue("$v", (object?)value ?? DBNull.Value);
+            using var r = cmd.ExecuteReader();
+            var list = new List<AccountRecord>();
+            while (r.Read())
+            {
+                string provider = r.GetString(2);
+                string? key = r.IsDBNull(3) ? null : r.GetString(3);
+                list.Add(new AccountRecord
+                {
+                    Uid = r.GetString(0),
+                    Email = r.GetString(1),
+                    Provider = provider,
+                    ProviderSubjectHash = key is null ? null : key[(provider.Length + 1)..],
+                    PasswordHash = r.IsDBNull(4) ? null : (byte[])r[4],
+                    PasswordSalt = r.IsDBNull(5) ? null : (byte[])r[5],
+                    PasswordIterations = r.GetInt32(6),
+                    DisplayName = r.GetString(7),
+                    Created = DateTimeOffset.Parse(r.GetString(8), CultureInfo.InvariantCulture),
+                });
+            }
+            return list;
+        }
+
+        public void InsertAccount(AccountRecord a)
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = """
+                INSERT INTO accounts (uid, email, email_key, provider, provider_key, password_hash, password_salt, password_iterations, display_name, created_utc)
+                VALUES ($uid, $email, $ek, $prov, $pk, $ph, $ps, $pi, $dn, $cr);
+                """;
+            cmd.Parameters.AddWithValue("$uid", a.Uid);
+            cmd.Parameters.AddWithValue("$email", a.Email);
+            cmd.Parameters.AddWithValue("$ek", a.Email.Length > 0 ? CloudAccounts.NormalizeEmail(a.Email) : DBNull.Value);
+            cmd.Parameters.AddWithValue("$prov", a.Provider);
+            cmd.Parameters.AddWithValue("$pk", a.ProviderSubjectHash is null ? DBNull.Value : a.Provider + ":" + a.ProviderSubjectHash);
+            cmd.Parameters.AddWithValue("$ph", (object?)a.PasswordHash ?? DBNull.Value);
+            cmd.Parameters.AddWithValue("$ps", (object?)a.PasswordSalt ?? DBNull.Value);
+            cmd.Parameters.AddWithValue("$pi", a.PasswordIterations);
+            cmd.Parameters.AddWithValue("$dn", a.DisplayName);
+            cmd.Parameters.AddWithValue("$cr", a.Created.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+            cmd.ExecuteNonQuery();
+        }
+
+        public void UpdateDisplayName(string uid, string displayName) =>
+            Run("UPDATE accounts SET display_name = $b WHERE uid = $a;", uid, displayName);
+
+        public void DeleteAccount(string uid) => Run("DELETE FROM accounts WHERE uid = $a;", uid);
+
+        public void InsertToken(string tokenHash, string uid, DateTimeOffset created)
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "INSERT INTO sign_in_tokens (token_hash, uid, created_utc) VALUES ($h, $u, $c);";
+            cmd.Parameters.AddWithValue("$h", tokenHash);
+            cmd.Parameters.AddWithValue("$u", uid);
+            cmd.Parameters.AddWithValue("$c", created.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+            cmd.ExecuteNonQuery();
+        }
+
+        public string? UidOfToken(string tokenHash) => TokenOwner(c, tokenHash);
+
+        internal static string? TokenOwner(SqliteConnection c, string tokenHash)
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT uid FROM sign_in_tokens WHERE token_hash = $h;";
+            cmd.Parameters.AddWithValue("$h", tokenHash);
+            return cmd.ExecuteScalar() as string;
+        }
+
+        public void DeleteToken(string tokenHash) => Run("DELETE FROM sign_in_tokens WHERE token_hash = $a;", tokenHash);
+        public void DeleteTokensOf(string uid) => Run("DELETE FROM sign_in_tokens WHERE uid = $a;", uid);
+
+        private void Run(string sql, string a, string? b = null)
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.Parameters.AddWithValue("$a", a);
+            if (b is not null) cmd.Parameters.AddWithValue("$b", b);
+            cmd.ExecuteNonQuery();
+        }
+    }
+}
