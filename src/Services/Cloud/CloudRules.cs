@@ -18,10 +18,22 @@ public sealed record WriteRequest(
 /// Who may read and write what: the one place every back-end asks, so a player cannot get round
 /// a rule by talking to the store directly. The caller's id always comes from its token. A
 /// collection with no rule here is refused. Boards, tournaments and battle rooms add their own
-/// rules to <see cref="Collections"/>.
+/// rules to <see cref="Collections"/>. A store takes its rule set from its options
+/// (<see cref="Default"/> unless a test adds a collection of its own).
 /// </summary>
-public static class CloudRules
+public sealed class CloudRules
 {
+    /// <summary>The rules of the game's collections.</summary>
+    public static CloudRules Default => _default ??= new CloudRules(Collections);
+    private static CloudRules? _default;
+
+    private readonly IReadOnlyList<CollectionRule> _rules;
+
+    private CloudRules(IReadOnlyList<CollectionRule> rules) => _rules = rules;
+
+    /// <summary>These rules with more collections (tried first).</summary>
+    public CloudRules With(params CollectionRule[] more) => new([.. more, .. _rules]);
+
     // The rule of one kind of collection.
     public sealed record CollectionRule(
         // The collection path, "*" standing for any one segment ("Tournaments/*/Scores").
@@ -58,10 +70,10 @@ public static class CloudRules
             CheckWrite: ServerGeneral),
     ];
 
-    public static CollectionRule? RuleOf(string collection)
+    public CollectionRule? RuleOf(string collection)
     {
         var segments = collection.Split('/');
-        foreach (var rule in Collections)
+        foreach (var rule in _rules)
         {
             var pattern = rule.Pattern.Split('/');
             if (pattern.Length != segments.Length) continue;
@@ -74,21 +86,21 @@ public static class CloudRules
     }
 
     /// <summary>Throws the refusal when the caller may not read the document.</summary>
-    public static void CheckRead(string? uid, string collection, string id)
+    public void CheckRead(string? uid, string collection, string id)
     {
         var rule = RuleOf(collection) ?? throw CloudException.Refused($"no rule lets anyone use the collection {collection}");
         if (!rule.CanRead(uid, id)) throw CloudException.Refused($"{collection}/{id} may not be read by {Who(uid)}");
     }
 
     /// <summary>Throws the refusal when the caller may not read or query the collection.</summary>
-    public static void CheckList(string? uid, string collection)
+    public void CheckList(string? uid, string collection)
     {
         var rule = RuleOf(collection) ?? throw CloudException.Refused($"no rule lets anyone use the collection {collection}");
         if (!rule.CanList(uid)) throw CloudException.Refused($"the collection {collection} may not be listed by {Who(uid)}");
     }
 
     /// <summary>Throws the refusal when the write is not allowed.</summary>
-    public static void CheckWrite(WriteRequest w)
+    public void CheckWrite(WriteRequest w)
     {
         var rule = RuleOf(w.Collection) ?? throw CloudException.Refused($"no rule lets anyone use the collection {w.Collection}");
         if (rule.CheckWrite(w) is { } reason) throw CloudException.Refused(reason);

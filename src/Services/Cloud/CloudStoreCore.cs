@@ -14,6 +14,8 @@ public sealed record CloudStoreOptions
     public TimeProvider Clock { get; init; } = TimeProvider.System;
     /// <summary>How many transaction attempts are made before it fails as a conflict.</summary>
     public int TransactionAttempts { get; init; } = 5;
+    /// <summary>Who may read and write what.</summary>
+    public CloudRules Rules { get; init; } = CloudRules.Default;
 }
 
 /// <summary>
@@ -175,14 +177,14 @@ public sealed class CloudStoreCore : IDisposable
     public StoredDocument? Get(string? token, string collection, string id)
     {
         CheckPath(collection, id);
-        CloudRules.CheckRead(UidOf(token), collection, id);
+        Options.Rules.CheckRead(UidOf(token), collection, id);
         return _backend.ReadDocument(collection, id);
     }
 
     public IReadOnlyList<StoredDocument> ReadCollection(string? token, string collection)
     {
         CheckPath(collection);
-        CloudRules.CheckList(UidOf(token), collection);
+        Options.Rules.CheckList(UidOf(token), collection);
         return _backend.ReadCollection(collection);
     }
 
@@ -224,7 +226,7 @@ public sealed class CloudStoreCore : IDisposable
     {
         CheckPath(collection, id);
         var uid = UidOf(token);
-        CloudRules.CheckRead(uid, collection, id);
+        Options.Rules.CheckRead(uid, collection, id);
         var want = CloudValues.Normalize(expected!);
         var write = new DocumentWrite(WriteKind.Update, collection, id, CloudValues.Normalize(fields!));
         var done = _backend.Atomic(tx =>
@@ -239,19 +241,19 @@ public sealed class CloudStoreCore : IDisposable
         return done;
     }
 
-    private static bool Apply(ICloudBackendTransaction tx, string? uid, DocumentWrite w, CloudTimestamp now)
+    private bool Apply(ICloudBackendTransaction tx, string? uid, DocumentWrite w, CloudTimestamp now)
     {
         var before = tx.ReadDocument(w.Collection, w.Id);
         if (w.Kind == WriteKind.Delete)
         {
-            CloudRules.CheckWrite(new WriteRequest(uid, w.Kind, w.Collection, w.Id, before?.Fields, null, null));
+            Options.Rules.CheckWrite(new WriteRequest(uid, w.Kind, w.Collection, w.Id, before?.Fields, null, null));
             return tx.DeleteDocument(w.Collection, w.Id) != 0;
         }
         if (w.Kind == WriteKind.Update && before is null)
             throw new CloudException(CloudErrorCode.NotFound, $"No document to update: {w.Path}");
         var written = w.Fields ?? new OrderedDictionary<string, object?>();
         var after = CloudValues.ResolvePlaceholders(CloudValues.Apply(before?.Fields, w.Kind, written), now);
-        CloudRules.CheckWrite(new WriteRequest(uid, w.Kind, w.Collection, w.Id, before?.Fields, written, after));
+        Options.Rules.CheckWrite(new WriteRequest(uid, w.Kind, w.Collection, w.Id, before?.Fields, written, after));
         var json = CloudValues.ToJson(after);
         if (System.Text.Encoding.UTF8.GetByteCount(json) > CloudValues.MaxDocumentBytes)
             throw new CloudException(CloudErrorCode.InvalidArgument, $"{w.Path} would be larger than 1 MiB");
@@ -268,7 +270,7 @@ public sealed class CloudStoreCore : IDisposable
     public IDisposable Watch(string? token, string collection, string id, Action<StoredDocument?> onChange)
     {
         CheckPath(collection, id);
-        CloudRules.CheckRead(UidOf(token), collection, id);
+        Options.Rules.CheckRead(UidOf(token), collection, id);
         var w = new Watcher(this, collection, id, onChange);
         var list = _watchers.GetOrAdd(w.Path, _ => new List<Watcher>());
         lock (list) list.Add(w);
