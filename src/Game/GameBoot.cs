@@ -17,6 +17,9 @@ public static class GameBoot
         SceneCatalog.RegisterAll();
         // Texts are looked up in the language the player chose in the profile.
         LocallizeManage.LanguageSource = () => UserInfo.Instance.Language;
+        // The text table is read before any scene builds a label, so the first screen and the
+        // first game are in the player's language too.
+        LocallizeManage.Instance.EnsureLoaded();
         var jobs = new GameObject("MainThread");
         jobs.AddComponent<MainThread>();
         EngineObject.DontDestroyOnLoad(jobs);

@@ -75,10 +75,13 @@ public static class CartoonLook
         UIFactory.Label(parent, name, text, fontSize, size, offset, Ink, alignment);
 
     /// <summary>Lets the label follow the player's language; <paramref name="fallback"/> shows until then.</summary>
-    public static void Localize(Text label, string key, string fallback)
+    public static Text Localize(Text label, string key, string fallback, bool upperCase = false)
     {
-        label.text = fallback;
+        var text = LocallizeManage.GetText(key, fallback);
+        label.text = upperCase ? text.ToUpperInvariant() : text;
         var lt = label.gameObject.AddComponent<LocalizeText>();
         lt.key = key;
+        lt.upperCase = upperCase;
+        return label;
     }
 }

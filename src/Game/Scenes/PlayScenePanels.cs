@@ -72,7 +72,7 @@ public static class PlayScenePanels
         var root = UIFactory.Layer(canvas, "RescuePanel", RescuePanelRest);
         Dim(root.transform);
         var card = Card(root.transform, new Vector2(880, 1060), new Vector2(0, 40));
-        Header(card.transform, new Vector2(880, 1060), Localised("rescue", "Rescue").ToUpperInvariant());
+        CartoonLook.Localize(Header(card.transform, new Vector2(880, 1060), ""), "rescue", "Rescue", upperCase: true);
 
         var panel = root.AddComponent<RescuePanel>();
         var classic = UIFactory.Element(card.transform, "classicRescue", new Vector2(880, 1060));
@@ -92,13 +92,13 @@ public static class PlayScenePanels
 
     private static void OfferTexts(Transform layout, RescuePanel panel)
     {
-        UIFactory.Label(layout, "lb_finalRank", RescuePanel.FreeOfferCaption, 50, new Vector2(740, 200), new Vector2(0, -120), Chocolate);
-        var watch = UIFactory.Button(layout, "btn_watch_video", "Rescue", new Vector2(520, 150), new Vector2(0, -310),
+        UIFactory.Label(layout, "lb_finalRank", "", 50, new Vector2(740, 200), new Vector2(0, -120), Chocolate);
+        var watch = UIFactory.Button(layout, "btn_watch_video", "", new Vector2(520, 150), new Vector2(0, -310),
             Leaf, Color.white, 75, panel.ShowVideo, 70, LeafDark, 8);
         Outline(UIFactory.CaptionOf(watch));
-        var no = UIFactory.Button(layout, "btn_no", Localised("noThanks", "No, thanks"), new Vector2(360, 90), new Vector2(0, -450),
+        var no = UIFactory.Button(layout, "btn_no", "", new Vector2(360, 90), new Vector2(0, -450),
             Row, Chocolate, 45, panel.ShowResultEnd, 44, Chocolate, 5);
-        _ = no;
+        Localised(UIFactory.CaptionOf(no), "noThanks", "No, thanks");
     }
 
     /// <summary>The clock house as an hourglass: its frame, the sand on both sides of the neck and its face's moods.</summary>
@@ -154,7 +154,8 @@ public static class PlayScenePanels
         Dim(root.transform);
         var cardSize = new Vector2(900, 1360);
         var card = Card(root.transform, cardSize, new Vector2(0, 60));
-        var title = Header(card.transform, cardSize, Localised("gameOver", "Game Over").ToUpperInvariant());
+        // The title is set when the panel opens (game over or well done).
+        var title = Header(card.transform, cardSize, LocallizeManage.GetText("gameOver", "Game Over").ToUpperInvariant());
 
         var panel = root.AddComponent<EndPanel>();
         panel.lb_title = title;
@@ -165,46 +166,52 @@ public static class PlayScenePanels
 
         var scoreBox = UIFactory.Panel(t, "ScoreBox", new Vector2(780, 250), new Vector2(0, 250), Sand, 48, Sun, 8);
         scoreBox.raycastTarget = false;
-        UIFactory.Label(scoreBox.transform, "Caption", Localised("score", "Score").ToUpperInvariant(), 44, new Vector2(700, 60), new Vector2(0, 82), Chocolate);
+        CartoonLook.Localize(UIFactory.Label(scoreBox.transform, "Caption", "", 44, new Vector2(700, 60), new Vector2(0, 82), Chocolate),
+            "score", "Score", upperCase: true);
         panel.lb_finalScore = UIFactory.Label(scoreBox.transform, "lb_finalScore", "0", 140, new Vector2(720, 160), new Vector2(0, -30), Color.white);
         Outline(panel.lb_finalScore, Chocolate);
         var best = UIFactory.Panel(scoreBox.transform, "NewBest", new Vector2(250, 76), new Vector2(290, 118), Berry, 38, Color.white, 6);
         best.transform.localEulerZ = -12;
-        UIFactory.Label(best.transform, "Text", Localised("newBest", "New Best!"), 40, new Vector2(230, 64), Vector2.Zero, Color.white);
+        CartoonLook.Localize(UIFactory.Label(best.transform, "Text", "", 40, new Vector2(230, 64), Vector2.Zero, Color.white), "newBest", "New Best!");
         best.gameObject.SetActive(false);
         panel.newBestBadge = best.gameObject;
 
         float y = 60;
-        panel.lb_timePlayed = StatRow(t, "RowTime", Localised("time", "Time"), ref y);
-        panel.lb_bestCombo = StatRow(t, "RowCombo", Localised("bestCombo", "Best combo"), ref y);
-        panel.lb_babyHatched = StatRow(t, "RowBabies", Localised("babiesHatched", "Babies hatched"), ref y);
-        panel.lb_whirmleyWacked = StatRow(t, "RowModeSpec", Localised("whirmleyWacked", "Whirlies whacked"), ref y, out var specCaption);
+        panel.lb_timePlayed = StatRow(t, "RowTime", "time", "Time", ref y);
+        panel.lb_bestCombo = StatRow(t, "RowCombo", "bestCombo", "Best combo", ref y);
+        panel.lb_babyHatched = StatRow(t, "RowBabies", "babiesHatched", "Babies hatched", ref y);
+        // The mode's own caption is set when the panel opens, so it carries no key of its own.
+        panel.lb_whirmleyWacked = StatRow(t, "RowModeSpec", null, LocallizeManage.GetText("whirmleyWacked", "Whirlies whacked"), ref y, out var specCaption);
         panel.lb_modeSpec = specCaption;
 
-        var menu = UIFactory.Button(t, "btn_menu", Localised("menu", "Menu"), new Vector2(370, 150), new Vector2(-200, -530),
+        var menu = UIFactory.Button(t, "btn_menu", "", new Vector2(370, 150), new Vector2(-200, -530),
             Lagoon, Color.white, 75, panel.MainMenuClick, 62, LagoonDark, 8);
-        Outline(UIFactory.CaptionOf(menu), LagoonDark);
-        var replay = UIFactory.Button(t, "btn_replay", Localised("replay", "Play Again"), new Vector2(370, 150), new Vector2(200, -530),
+        Outline(Localised(UIFactory.CaptionOf(menu), "menu", "Menu"), LagoonDark);
+        var replay = UIFactory.Button(t, "btn_replay", "", new Vector2(370, 150), new Vector2(200, -530),
             Leaf, Color.white, 75, panel.RePlay, 62, LeafDark, 8);
-        Outline(UIFactory.CaptionOf(replay), LeafDark);
+        Outline(Localised(UIFactory.CaptionOf(replay), "replay", "Play Again"), LeafDark);
 
-        var lb = UIFactory.Button(root.transform, "btn_leaderboard", Localised("leaderboard", "Leaderboard"), new Vector2(420, 96), new Vector2(0, -720),
+        var lb = UIFactory.Button(root.transform, "btn_leaderboard", "", new Vector2(420, 96), new Vector2(0, -720),
             Sun, Color.white, 48, panel.ShowLeaderBoardPlatform, 44, Chocolate, 6);
-        var more = UIFactory.Button(root.transform, "btn_moreGames", Localised("moreGames", "More Games"), new Vector2(420, 96), new Vector2(0, -720),
+        Localised(UIFactory.CaptionOf(lb), "leaderboard", "Leaderboard");
+        var more = UIFactory.Button(root.transform, "btn_moreGames", "", new Vector2(420, 96), new Vector2(0, -720),
             Sun, Color.white, 48, panel.MoreGameClick, 44, Chocolate, 6);
+        Localised(UIFactory.CaptionOf(more), "moreGames", "More Games");
         more.gameObject.SetActive(false);
         panel.lbBtn = lb.gameObject;
         panel.moreGameBtn = more.gameObject;
         return panel;
     }
 
-    private static Text StatRow(Transform card, string name, string caption, ref float y) => StatRow(card, name, caption, ref y, out _);
+    private static Text StatRow(Transform card, string name, string key, string fallback, ref float y) => StatRow(card, name, key, fallback, ref y, out _);
 
-    private static Text StatRow(Transform card, string name, string caption, ref float y, out Text captionLabel)
+    /// <summary>A row of the results: its caption (following the language when it has a key) and its value.</summary>
+    private static Text StatRow(Transform card, string name, string? key, string caption, ref float y, out Text captionLabel)
     {
         var row = UIFactory.Panel(card, name, new Vector2(780, 104), new Vector2(0, y), Row, 40, Sand, 4);
         row.raycastTarget = false;
         captionLabel = UIFactory.Label(row.transform, "Caption", caption, 44, new Vector2(460, 80), new Vector2(-140, 0), Chocolate, TextAnchor.MiddleLeft);
+        if (key is not null) CartoonLook.Localize(captionLabel, key, caption);
         var value = UIFactory.Label(row.transform, "Value", "", 56, new Vector2(280, 86), new Vector2(230, 0), Sun, TextAnchor.MiddleRight);
         Outline(value, Chocolate);
         y -= 122;
@@ -248,5 +255,7 @@ public static class PlayScenePanels
         if (label is not null) label.outlineColor = colour ?? Chocolate;
     }
 
-    private static string Localised(string key, string fallback) => LocallizeManage.GetText(key, fallback);
+    /// <summary>Lets a button's caption follow the player's language.</summary>
+    private static Text? Localised(Text? caption, string key, string fallback) =>
+        caption is null ? null : CartoonLook.Localize(caption, key, fallback);
 }

@@ -10,6 +10,8 @@ public sealed class LocalizeText : Behaviour
 {
     public string[] paramsText = [];
     public string key = "";
+    /// <summary>Shows the text in capitals (titles and big button captions).</summary>
+    public bool upperCase;
     /// <summary>The label: a user-interface text or a text in the world.</summary>
     public Component? lb_text;
     private bool _subscribed;
@@ -34,7 +36,8 @@ public sealed class LocalizeText : Behaviour
     public void UpdateLanguage()
     {
         if (!IsLive(this)) return;
-        Show(Render(LocallizeManage.GetText(key), paramsText));
+        var text = Render(LocallizeManage.GetText(key), paramsText);
+        Show(upperCase ? text.ToUpperInvariant() : text);
     }
 
     /// <summary>

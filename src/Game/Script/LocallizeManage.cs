@@ -17,12 +17,23 @@ public sealed class LocallizeManage : Singleton<LocallizeManage>
 
     public readonly Dictionary<string, string[]> dicLocalize = new(StringComparer.Ordinal);
     public string str = "localization";
+    private bool _loaded;
 
     // Its own wake-up step: the base rule of recording itself is skipped.
-    protected override void Awake() => LoadLocalLize();
+    protected override void Awake() => EnsureLoaded();
+
+    /// <summary>
+    /// Reads the table unless it is read already. A manager made while a scene is being built
+    /// wakes only when the build ends, but the builder's labels need their texts at once.
+    /// </summary>
+    public void EnsureLoaded()
+    {
+        if (!_loaded) LoadLocalLize();
+    }
 
     public void LoadLocalLize()
     {
+        _loaded = true;
         dicLocalize.Clear();
         TextAsset? asset = null;
         try { asset = Resources.Load<TextAsset>(str); }
@@ -59,7 +70,9 @@ public sealed class LocallizeManage : Singleton<LocallizeManage>
     {
         try
         {
-            if (!Instance.dicLocalize.TryGetValue(key ?? "", out var texts) || texts.Length == 0) return "";
+            var manager = Instance;
+            manager.EnsureLoaded();
+            if (!manager.dicLocalize.TryGetValue(key ?? "", out var texts) || texts.Length == 0) return "";
             int language = LanguageSource();
             return language >= 0 && language < texts.Length ? texts[language] : texts[0];
         }

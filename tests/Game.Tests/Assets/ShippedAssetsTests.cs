@@ -103,7 +103,8 @@ public class ShippedAssetsTests : IDisposable
     public void Every_key_the_game_looks_up_is_in_the_table()
     {
         var keys = Rows.Select(r => r.Split('\t')[0]).ToHashSet(StringComparer.Ordinal);
-        var asked = Literals(@"GetText").Union(BuiltKeys).Union(LabelKeys());
+        // Every lookup of a text goes through one of these: the manager, or a screen's small wrapper of it.
+        var asked = Literals(@"\b(?:GetText|Localised|Caps|Caption)").Union(BuiltKeys).Union(LabelKeys());
         var missing = asked.Where(k => !keys.Contains(k)).ToList();
         Assert.True(missing.Count == 0, "keys missing from the table: " + string.Join(", ", missing));
     }
@@ -115,6 +116,26 @@ public class ShippedAssetsTests : IDisposable
         foreach (var src in GameSources().Where(s => s.Contains("LocalizeText")))
             foreach (Match m in rx.Matches(src))
                 yield return m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value;
+    }
+
+    [Fact]
+    public void Every_key_on_a_label_of_every_scene_is_in_the_table()
+    {
+        var keys = Rows.Select(r => r.Split('\t')[0]).ToHashSet(StringComparer.Ordinal);
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        int labels = 0;
+        GameBoot.Initialize();
+        foreach (var scene in SceneManager.RegisteredNames.Order().ToArray())
+        {
+            _t.Load(scene);
+            foreach (var label in EngineObject.FindObjectsOfType<LocalizeText>(includeInactive: true))
+            {
+                labels++;
+                if (!keys.Contains(label.key)) missing.Add(scene + ": " + label.key);
+            }
+        }
+        Assert.True(labels > 20, "the scenes hold only " + labels + " localised labels");
+        Assert.True(missing.Count == 0, "label keys missing from the table: " + string.Join(", ", missing));
     }
 
     [Fact]

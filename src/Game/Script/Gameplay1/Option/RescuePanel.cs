@@ -138,6 +138,9 @@ public sealed class RescuePanel : Singleton<RescuePanel>
 
     private bool IsFreeOffer => rescueTime <= 2;
 
+    /// <summary>An offer's sentence in the player's language, in capitals; the English one when the table has none.</summary>
+    private static string Caption(string key, string english) => LocallizeManage.GetText(key, english).ToUpperInvariant();
+
     private void ShowOffer()
     {
         _offerToken++;
@@ -149,12 +152,12 @@ public sealed class RescuePanel : Singleton<RescuePanel>
         if (IsFreeOffer)
         {
             SetText(lbWatchVideo, LocallizeManage.GetText("rescue"));
-            SetText(lbRescue, rescueTime == 2 ? SecondFreeOfferCaption : FreeOfferCaption);
+            SetText(lbRescue, rescueTime == 2 ? Caption("secondFreeRescueText", SecondFreeOfferCaption) : Caption("freeRescueText", FreeOfferCaption));
         }
         else
         {
             SetText(lbWatchVideo, LocallizeManage.GetText("continue"));
-            SetText(lbRescue, VideoOfferCaption);
+            SetText(lbRescue, Caption("videoRescueText", VideoOfferCaption));
         }
         gameObject.SetActive(true);
 

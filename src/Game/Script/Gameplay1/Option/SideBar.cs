@@ -80,10 +80,13 @@ public class SideBar : Behaviour
     protected override void Start()
     {
         UpdateGameInfo();
+        LocallizeManage.OnLanguageChange += UpdateGameInfo;
         Sound(s => s.Play_Inchypop(-1));
         if (yn == null && yesNoPopUp != null) yn = yesNoPopUp.GetComponent<PopupYesNo>();
         if (ok == null && okPopUp != null) ok = okPopUp.GetComponent<PopupOkScript>();
     }
+
+    protected override void OnDestroy() => LocallizeManage.OnLanguageChange -= UpdateGameInfo;
 
     protected override void Update()
     {
@@ -111,22 +114,23 @@ public class SideBar : Behaviour
         if (img_skill != null && skill is >= 0 and <= 2) ShowIcon(img_skill, skill);
         if (img_modeGame != null) ShowIcon(img_modeGame, ModeIconIndex(mode));
 
+        // The labels are in capitals, in the player's language.
         if (lb_skill != null)
         {
-            string? skillText = skill switch { 2 => "HARD", 1 => "NORMAL", 0 => "EASY", _ => null };
+            string? skillText = skill switch { 2 => Caps("hard", "HARD"), 1 => Caps("normal", "NORMAL"), 0 => Caps("easy", "EASY"), _ => null };
             if (skillText is not null) lb_skill.text = skillText;
         }
         if (lb_modeGame != null && mode is >= GAMEPLAY.MODE_CLASIC and <= GAMEPLAY.MODE_BATTLE)
         {
             switch (mode)
             {
-                case GAMEPLAY.MODE_TIMER: lb_modeGame.text = "TIME TRIAL"; break;
-                case GAMEPLAY.MODE_STOMBED: lb_modeGame.text = "STOMPED"; break;
+                case GAMEPLAY.MODE_TIMER: lb_modeGame.text = Caps("timeTrial", "TIME TRIAL"); break;
+                case GAMEPLAY.MODE_STOMBED: lb_modeGame.text = Caps("stomped", "STOMPED"); break;
                 case GAMEPLAY.MODE_FOSSILL:
-                    lb_modeGame.text = "FOSSIL";
-                    if (lb_skill != null) lb_skill.text = skill == 1 ? "STRATEGIC" : "PANIC";
+                    lb_modeGame.text = Caps("fossil", "FOSSIL");
+                    if (lb_skill != null) lb_skill.text = skill == 1 ? Caps("strategic", "STRATEGIC") : Caps("panic", "PANIC");
                     break;
-                default: lb_modeGame.text = "ENDLESS"; break;
+                default: lb_modeGame.text = Caps("endless", "ENDLESS"); break;
             }
         }
     }
@@ -317,6 +321,8 @@ public class SideBar : Behaviour
 
     /// <summary>The key's text in the player's language, or <paramref name="fallback"/> when the table has none.</summary>
     private static string Localised(string key, string fallback) => LocallizeManage.GetText(key, fallback);
+
+    private static string Caps(string key, string fallback) => Localised(key, fallback).ToUpperInvariant();
 
     private static void SetShown(GameObject? go, bool shown)
     {
