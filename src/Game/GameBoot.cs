@@ -23,5 +23,7 @@ public static class GameBoot
         var jobs = new GameObject("MainThread");
         jobs.AddComponent<MainThread>();
         EngineObject.DontDestroyOnLoad(jobs);
+        BackKey.Reset();
+        PlayerNotices.Create();
     }
 }

@@ -69,6 +69,66 @@ public class SettingsStoreTests : IDisposable
         Assert.Equal(1, new SettingsStore(File_).GetInt("fresh"));
     }
 
+    public static TheoryData<string, string[]> OneBadValue => new()
+    {
+        // the damaged part of an otherwise good file, and the keys it costs
+        { "\"floats\":{\"soundVol\":\"loud\",\"musicVol\":\"0.5\"}", ["soundVol"] },
+        { "\"floats\":{\"soundVol\":true,\"musicVol\":0.5}", ["soundVol"] },
+        { "\"floats\":{\"soundVol\":null,\"musicVol\":0.5}", ["soundVol"] },
+        { "\"floats\":{\"musicVol\":0.5},\"ints\":{\"soundOn\":1.5,\"best\":12000}", ["soundOn"] },
+        { "\"floats\":{\"musicVol\":0.5},\"ints\":{\"soundOn\":\"on\",\"best\":12000,\"huge\":99999999999}", ["soundOn", "huge"] },
+        { "\"floats\":{\"musicVol\":0.5},\"ints\":{\"best\":12000},\"strings\":{\"slot\":{\"nested\":1},\"name\":\"Ann\"}", ["slot"] },
+        { "\"floats\":{\"musicVol\":0.5},\"ints\":[1,2]", ["ints"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneBadValue))]
+    public void A_bad_value_costs_only_itself_the_original_is_kept_aside_and_the_reset_reported(string part, string[] dropped)
+    {
+        var good = new SettingsStore(File_);
+        good.SetInt("best", 12000);
+        good.SetFloat("musicVol", 0.5f);
+        good.SetString("name", "Ann");
+        good.SetString("record", "enciphered-slot-data");
+        good.Save();
+        // The good file with one section replaced by the damaged one.
+        var text = File.ReadAllText(File_);
+        var node = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsObject();
+        var damaged = System.Text.Json.Nodes.JsonNode.Parse("{" + part + "}")!.AsObject();
+        foreach (var (k, v) in damaged.ToArray()) { damaged.Remove(k); node[k] = v; }
+        var original = node.ToJsonString();
+        File.WriteAllText(File_, original);
+
+        using var log = Log.Capture();
+        var s = new SettingsStore(File_);
+        Assert.True(s.WasReset);
+        Assert.Equal(dropped.Order(), s.DroppedKeys.Order());
+        foreach (var key in dropped) Assert.False(s.HasKey(key));
+        Assert.Equal(0.5f, s.GetFloat("musicVol"));
+        if (!dropped.Contains("ints") && original.Contains("\"best\"")) Assert.Equal(12000, s.GetInt("best"));
+        if (!original.Contains("\"strings\":{\"slot\"")) Assert.Equal("enciphered-slot-data", s.GetString("record"));
+        Assert.Equal(original, File.ReadAllText(s.QuarantinedFile!));
+        Assert.Matches(@"settings\.json\.damaged-\d{8}-\d{6}$", s.QuarantinedFile);
+        Assert.True(log.Contains("damaged value", LogLevel.Error));
+        Assert.Contains(log.Entries, e => e.Actionable && e.Message.Contains(s.QuarantinedFile!));
+
+        // The file is written again with what did read: the next start finds nothing to report.
+        var next = new SettingsStore(File_);
+        Assert.False(next.WasReset);
+        Assert.Equal(0.5f, next.GetFloat("musicVol"));
+    }
+
+    [Fact]
+    public void A_file_that_does_not_read_at_all_is_moved_aside_and_reported_as_a_reset()
+    {
+        File.WriteAllText(File_, "{ \"ints\": ");
+        var s = new SettingsStore(File_);
+        Assert.True(s.WasReset);
+        Assert.Empty(s.DroppedKeys);
+        Assert.False(File.Exists(File_));
+        Assert.True(File.Exists(s.QuarantinedFile));
+    }
+
     [Fact]
     public void A_failed_write_reports_false_and_keeps_the_values()
     {
@@ -78,6 +138,7 @@ public class SettingsStoreTests : IDisposable
         s.SetInt("k", 9);
         using var log = Log.Capture();
         Assert.False(s.Save());
+        Assert.Equal(1, s.FailedSaves);
         Assert.Equal(9, s.GetInt("k"));
         Assert.True(log.Contains("saving settings", LogLevel.Error));
     }

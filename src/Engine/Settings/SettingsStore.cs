@@ -7,8 +7,10 @@ namespace DinoHatchery.Engine;
 /// <summary>
 /// The device's key-value store of settings: ints, floats and texts in one file, usable from
 /// any thread. Writes are atomic (temporary file, flush, rename), so a crash mid-save leaves the
-/// previous file whole; saves run one at a time, so the file always ends with the newest values. A damaged file is moved aside under a dated name and reported;
-/// the game then starts with empty settings.
+/// previous file whole; saves run one at a time, so the file always ends with the newest values.
+/// A value that does not read is dropped alone (the others are kept, the original file is copied
+/// aside under a dated name and the reset is reported); a file that does not read at all is moved
+/// aside and the game starts with empty settings.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -27,8 +29,15 @@ public sealed class SettingsStore
     }
 
     public string? FilePath { get; }
-    /// <summary>Where a damaged file was moved, when one was found at start.</summary>
+    /// <summary>Where a damaged file was kept aside, when one was found at start.</summary>
     public string? QuarantinedFile { get; private set; }
+    /// <summary>Some stored values (or all of them) were found damaged at start and are back to their defaults.</summary>
+    public bool WasReset { get; private set; }
+    /// <summary>The keys whose stored values did not read (empty when the whole file was unreadable or all was well).</summary>
+    public IReadOnlyList<string> DroppedKeys { get; private set; } = [];
+    /// <summary>How many saves have failed since the store was made (the data folder cannot be written, for one).</summary>
+    public int FailedSaves => Volatile.Read(ref _failedSaves);
+    private int _failedSaves;
 
     public int GetInt(string key, int defaultValue = 0) { lock (_gate) return _ints.TryGetValue(key, out var v) ? v : defaultValue; }
     public float GetFloat(string key, float defaultValue = 0f) { lock (_gate) return _floats.TryGetValue(key, out var v) ? v : defaultValue; }
@@ -81,6 +90,7 @@ public sealed class SettingsStore
         catch (Exception ex)
         {
             lock (_gate) _dirty = true;
+            Interlocked.Increment(ref _failedSaves);
             Log.Exception(ex, "saving settings");
             return false;
         }
@@ -125,34 +135,70 @@ public sealed class SettingsStore
         var path = FilePath!;
         RemoveLeftoverTemporaryFiles(path);
         if (!File.Exists(path)) return;
+        JsonObject root;
         try
         {
             var text = File.ReadAllText(path);
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("settings file is not an object");
-            if (root["ints"] is JsonObject ints)
-                foreach (var (k, v) in ints) _ints[k] = v!.GetValue<int>();
-            if (root["floats"] is JsonObject floats)
-                foreach (var (k, v) in floats)
-                    _floats[k] = v is JsonValue jv && jv.TryGetValue<string>(out var s)
-                        ? float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture)
-                        : v!.GetValue<float>();
-            if (root["strings"] is JsonObject strings)
-                foreach (var (k, v) in strings) _strings[k] = v!.GetValue<string>();
+            root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("settings file is not an object");
         }
         catch (Exception ex)
         {
-            _ints.Clear(); _floats.Clear(); _strings.Clear();
-            var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try
+            KeepDamagedAside(path, move: true, $"settings file was damaged ({ex.Message})", "starting with empty settings");
+            WasReset = true;
+            return;
+        }
+
+        // One value that does not read costs only that value: every other one is kept.
+        var dropped = new List<string>();
+        ReadSection(root, "ints", _ints, v => v.GetValue<int>(), dropped);
+        ReadSection(root, "floats", _floats, v => v is JsonValue jv && jv.TryGetValue<string>(out var s)
+            ? float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture)
+            : v.GetValue<float>(), dropped);
+        ReadSection(root, "strings", _strings, v => v.GetValue<string>(), dropped);
+        if (dropped.Count == 0) return;
+
+        DroppedKeys = dropped;
+        WasReset = true;
+        // The damaged original stays beside the settings under its dated name; the file itself is
+        // written again with what did read, so the same values are not reported at every start.
+        KeepDamagedAside(path, move: false, $"the settings file had {dropped.Count} damaged value(s) ({string.Join(", ", dropped)})",
+            "they are back to their defaults, every other value is kept");
+        _dirty = true;
+        WriteFile(path);
+    }
+
+    private static void ReadSection<T>(JsonObject root, string name, Dictionary<string, T> into, Func<JsonNode, T> read, List<string> dropped)
+    {
+        var node = root[name];
+        if (node is null) return;
+        if (node is not JsonObject section)
+        {
+            dropped.Add(name);
+            return;
+        }
+        foreach (var (k, v) in section)
+        {
+            try { into[k] = v is null ? throw new FormatException("null") : read(v); }
+            catch (Exception ex) when (ex is FormatException or InvalidOperationException or OverflowException or ArgumentException)
             {
-                File.Move(path, aside, overwrite: false);
-                QuarantinedFile = aside;
-                Log.Error($"settings file was damaged ({ex.Message}); kept aside as {aside}; starting with empty settings");
+                dropped.Add(k);
             }
-            catch (Exception moveEx)
-            {
-                Log.Error($"settings file was damaged ({ex.Message}) and could not be moved aside ({moveEx.Message}); starting with empty settings");
-            }
+        }
+    }
+
+    private void KeepDamagedAside(string path, bool move, string what, string outcome)
+    {
+        var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            if (move) File.Move(path, aside, overwrite: false);
+            else File.Copy(path, aside, overwrite: false);
+            QuarantinedFile = aside;
+            Log.Tell(LogLevel.Error, $"{what}; kept aside as {aside}; {outcome}");
+        }
+        catch (Exception ex)
+        {
+            Log.Tell(LogLevel.Error, $"{what} and it could not be kept aside ({ex.Message}); {outcome}");
         }
     }
 }

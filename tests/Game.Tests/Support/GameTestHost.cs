@@ -9,9 +9,15 @@ namespace DinoHatchery.Game.Tests;
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(int seed = 7, bool boot = true)
+    /// <param name="prepareData">Writes files into the data folder before the host reads it (damaged settings, say).</param>
+    public GameTestHost(int seed = 7, bool boot = true, Action<string>? prepareData = null)
     {
         DataDirectory = Path.Combine(Path.GetTempPath(), "dh-game-" + Guid.NewGuid().ToString("N"));
+        if (prepareData is not null)
+        {
+            Directory.CreateDirectory(DataDirectory);
+            prepareData(DataDirectory);
+        }
         Input = new ScriptedInput();
         Audio = new NullAudio();
         Host = new EngineHost(new EngineOptions { DataDirectory = DataDirectory, Input = Input, Audio = Audio, Seed = seed });
