@@ -112,7 +112,7 @@ public static class OperatorCommands
         if (count < 1)
         {
             Console.Error.WriteLine("N must be 1 or more");
-            return 1;
+            return CommandLineOptions.UsageError;
         }
         var events = AnalyticsTable.Tail(db, count);
         if (events.Count == 0) Console.WriteLine("no events yet");

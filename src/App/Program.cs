@@ -5,37 +5,32 @@ using DinoHatchery.Game;
 
 namespace DinoHatchery.App;
 
-public static class Program
+public static partial class Program
 {
     public static int Main(string[] args)
     {
-        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the launch scene" };
-        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file" };
-        var headless = new Option<bool>("--headless") { Description = "Run without a window" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random sources" };
-        var data = new Option<string?>("--data") { Description = "The user's data folder", Recursive = true };
-        var offline = new Option<bool>("--offline") { Description = "Run with every online feature off" };
-        var verbose = new Option<bool>("--verbose") { Description = "Write debug lines to the console" };
-        var ipEchoUrl = new Option<string?>("--ip-echo-url") { Description = "Address of the IP-echo service of the country lookup (off when unset)" };
-        var geoUrl = new Option<string?>("--geo-url") { Description = "Address of the geolocation service of the country lookup (off when unset)" };
-        var stats = new Option<bool>("--stats") { Description = "Print what the run cost at its end: fps, worst frame, CPU, peak memory, launch to first frame" };
-
-        var root = new RootCommand("Dino Hatchery: hatch, aim and match dinosaur eggs.")
-        {
-            scene, frames, screenshot, headless, seed, data, offline, verbose, ipEchoUrl, geoUrl, stats,
-        };
+        var root = new RootCommand("Dino Hatchery: hatch, aim and match dinosaur eggs.");
+        foreach (var option in CommandLineOptions.All) root.Options.Add(option);
 
         string dataDirectory = DataFolders.Default();
-        root.SetAction(result => !SetWebServices(result.GetValue(ipEchoUrl), result.GetValue(geoUrl)) ? 2 : Run(new RunOptions(
-            result.GetValue(scene), result.GetValue(frames), result.GetValue(screenshot), result.GetValue(headless),
-            result.GetValue(seed), dataDirectory, result.GetValue(offline), result.GetValue(verbose), result.GetValue(stats))));
+        root.SetAction(result => !SetWebServices(result.GetValue(CommandLineOptions.IpEchoUrl), result.GetValue(CommandLineOptions.GeoUrl))
+            ? CommandLineOptions.UsageError
+            : Run(new RunOptions(
+                result.GetValue(CommandLineOptions.Scene), result.GetValue(CommandLineOptions.Frames), result.GetValue(CommandLineOptions.Screenshot),
+                result.GetValue(CommandLineOptions.Headless), result.GetValue(CommandLineOptions.Seed), dataDirectory,
+                result.GetValue(CommandLineOptions.Offline), result.GetValue(CommandLineOptions.Verbose), result.GetValue(CommandLineOptions.Stats))));
 
         OperatorCommands.AddTo(root, () => dataDirectory);
         WebServicesCommand.AddTo(root);
 
         var parsed = root.Parse(args);
-        if (parsed.GetValue(data) is { Length: > 0 } d) dataDirectory = Path.GetFullPath(d);
+        if (parsed.Errors.Count > 0)
+        {
+            // A plain message and a distinct exit code, instead of the whole help text.
+            Console.Error.WriteLine(CommandLineOptions.Describe(parsed));
+            return CommandLineOptions.UsageError;
+        }
+        if (parsed.GetValue(CommandLineOptions.Data) is { Length: > 0 } d) dataDirectory = Path.GetFullPath(d);
         return parsed.Invoke();
     }
 
@@ -62,8 +57,16 @@ public static class Program
     {
         Log.WriteToConsole = true;
         Log.MinimumConsoleLevel = o.Verbose ? LogLevel.Debug : LogLevel.Info;
+        // The console shows only what a player or operator can act on; the log file has every line.
+        Log.QuietConsole = !o.Verbose;
         try { Directory.CreateDirectory(o.DataDirectory); }
         catch (Exception ex) { Console.Error.WriteLine($"cannot use the data folder {o.DataDirectory}: {ex.Message}"); return 2; }
+        using var logFile = OpenLogFile(o.DataDirectory);
+        if (!o.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Say(LogLevel.Error, noDisplay);
+            return CommandLineOptions.UsageError;
+        }
 
         int seed = o.Seed ?? Environment.TickCount;
         GameBoot.Offline = o.Offline;
@@ -71,15 +74,21 @@ public static class Program
         RaylibAudio? audio = null;
         if (!o.Headless)
         {
-            window = new GameWindow(540, 960, "Dino Hatchery", null);
+            RaylibLog.Install();
+            try { window = new GameWindow(540, 960, "Dino Hatchery", null); }
+            catch (WindowUnavailableException ex)
+            {
+                Say(LogLevel.Error, DisplayCheck.WindowFailed(ex.Message));
+                return CommandLineOptions.UsageError;
+            }
             audio = new RaylibAudio();
         }
         else if (o.Screenshot is not null)
         {
-            Log.Warning("--screenshot needs a window; no picture is saved in a headless run");
+            Log.Tell(LogLevel.Warning, "--screenshot needs a window; no picture is saved in a headless run");
         }
         if (window is not null && o.Screenshot is not null && o.Frames is not > 0)
-            Log.Warning("--screenshot saves the last of --frames N frames (N of 1 or more); without it no picture is saved");
+            Log.Tell(LogLevel.Warning, "--screenshot saves the last of --frames N frames (N of 1 or more); without it no picture is saved");
 
         var input = window is null ? null : new SteppedInput(window);
         using var host = new EngineHost(new EngineOptions

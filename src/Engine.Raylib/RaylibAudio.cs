@@ -30,7 +30,10 @@ public sealed class RaylibAudio : IAudioBackend
     {
         try
         {
-            Raylib.InitAudioDevice();
+            // The sound system's own complaints (a machine without a sound card prints dozens)
+            // go to the log, not the console.
+            foreach (var line in NativeOutput.CaptureStandardError(Raylib.InitAudioDevice))
+                Log.Debug("sound system: " + line);
             _ready = Raylib.IsAudioDeviceReady();
         }
         catch (Exception ex)
@@ -38,7 +41,7 @@ public sealed class RaylibAudio : IAudioBackend
             Log.Warning("audio device failed to start: " + ex.Message);
             _ready = false;
         }
-        if (!_ready) Log.Warning("no audio device; the game runs silent");
+        if (!_ready) Log.Tell(LogLevel.Warning, "no sound device found; the game runs silent");
     }
 
     public bool IsReady => _ready;

@@ -37,6 +37,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
         // players have multiply the cost of every pixel drawn by them.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the graphics library found no display or no OpenGL");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         Raylib.SetTargetFPS(60);

@@ -4,7 +4,8 @@ namespace DinoHatchery.Engine;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 
-public readonly record struct LogEntry(LogLevel Level, string Message);
+/// <summary>One line of the log; <paramref name="Actionable"/> marks a line a player or operator can act on.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, bool Actionable = false);
 
 /// <summary>
 /// The one logger of the game. Every line goes to the sinks that are attached;
@@ -21,6 +22,8 @@ public static class Log
 
     public static LogLevel MinimumConsoleLevel { get; set; } = LogLevel.Info;
     public static bool WriteToConsole { get; set; }
+    /// <summary>The console shows only actionable lines (the rest still reach every sink, the log file among them).</summary>
+    public static bool QuietConsole { get; set; }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -29,14 +32,19 @@ public static class Log
     public static void Exception(Exception ex, string context) =>
         Write(LogLevel.Error, context + ": " + ex.GetType().Name + ": " + ex.Message);
 
-    public static void Write(LogLevel level, string message)
+    /// <summary>A line a player or operator can act on: the console shows it even when it is quiet.</summary>
+    public static void Tell(LogLevel level, string message) => Write(level, message, actionable: true);
+
+    public static void Write(LogLevel level, string message) => Write(level, message, actionable: false);
+
+    private static void Write(LogLevel level, string message, bool actionable)
     {
         // One line per message: a multi-line text is folded so log readers stay simple.
         message = message.Replace("\r", "").Replace('\n', ' ');
-        var entry = new LogEntry(level, message);
+        var entry = new LogEntry(level, message, actionable);
         Recent.Enqueue(entry);
         while (Recent.Count > RecentCapacity && Recent.TryDequeue(out _)) { }
-        if (WriteToConsole && level >= MinimumConsoleLevel)
+        if (WriteToConsole && level >= MinimumConsoleLevel && (actionable || !QuietConsole))
             Console.Error.WriteLine($"[{level}] {message}");
         foreach (var s in Volatile.Read(ref _sinks))
         {
