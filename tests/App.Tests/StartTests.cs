@@ -40,6 +40,7 @@ public sealed class StartTests : IDisposable
     [InlineData("--seed x", "--seed needs a whole number, not 'x'")]
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("analytics tail -3", "N must be 1 or more")]
+    [InlineData("--geo-url ftp://example.org", "--geo-url")]
     public void A_bad_value_stops_with_a_plain_message_and_exit_code_2(string args, string message)
     {
         var (code, output) = Run(args.Split(' '));
