@@ -11,7 +11,7 @@ namespace DinoHatchery.Engine.RaylibWindow;
 /// The desktop window: a portrait view letterboxed into whatever size the window has,
 /// drawing the engine's frames, with the mouse as the pointer and Escape as the back key.
 /// </summary>
-public sealed class GameWindow : IRenderer, IInputSource, IDisposable
+public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDisposable
 {
     private const float Aspect = 9f / 16f;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
@@ -23,6 +23,8 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
     private RRect _viewport;
     private readonly MaterialShaders _shaders = new();
     private string? _screenshotPath;
+    private bool _grabNext;
+    private RgbImage? _grabbed;
     private bool _disposed;
     private QuickClicks? _quickClicks;
     private int _texturesPrepared;
@@ -160,6 +162,11 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
         }
         Raylib.EndScissorMode();
 
+        if (_grabNext)
+        {
+            _grabNext = false;
+            _grabbed = GrabView();
+        }
         if (_screenshotPath is not null)
         {
             var path = _screenshotPath;
@@ -167,6 +174,43 @@ public sealed class GameWindow : IRenderer, IInputSource, IDisposable
             SaveScreenshot(path);
         }
         Raylib.EndDrawing();
+    }
+
+    public void GrabNextFrame() => _grabNext = true;
+
+    public RgbImage? TakeGrab()
+    {
+        var image = _grabbed;
+        _grabbed = null;
+        return image;
+    }
+
+    /// <summary>The game's view of the frame just drawn, as RGB rows from the top; null when the driver gives nothing.</summary>
+    private unsafe RgbImage? GrabView()
+    {
+        try
+        {
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (image.Width <= 0 || image.Height <= 0) return null;
+                // The screen image may be larger than the window on scaled displays: map the view onto it.
+                float sx = image.Width / (float)Math.Max(1, Raylib.GetScreenWidth());
+                float sy = image.Height / (float)Math.Max(1, Raylib.GetScreenHeight());
+                var view = new RRect(_viewport.X * sx, _viewport.Y * sy, _viewport.Width * sx, _viewport.Height * sy);
+                Raylib.ImageCrop(ref image, view);
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+                var pixels = new byte[image.Width * image.Height * 3];
+                new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+                return new RgbImage(image.Width, image.Height, pixels);
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "grabbing the screen");
+            return null;
+        }
     }
 
     private void SaveScreenshot(string path)

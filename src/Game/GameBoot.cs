@@ -6,7 +6,7 @@ namespace DinoHatchery.Game;
 public static class GameBoot
 {
     /// <summary>The scene the game opens in when no other is asked for.</summary>
-    public const string LaunchScene = "HDOriginStartGame";
+    public const string LaunchScene = LaunchScenes.Launch;
 
     /// <summary>Set before start-up to run with every online feature off.</summary>
     public static bool Offline { get; set; }

@@ -37,6 +37,8 @@ public sealed class EngineHost : IDisposable
     private string? _pendingSceneLoad;
     /// <summary>Background loads in the order they were asked for; the first is prepared and then activated.</summary>
     private readonly Queue<AsyncOperation> _asyncLoads = new();
+    /// <summary>Callers waiting for a picture of the frame being run.</summary>
+    private readonly List<Action<RgbImage>> _captures = new();
     private bool _inFrame;
     private bool _loadingScene;
     private Scene _activeScene = new("Empty");
@@ -153,15 +155,40 @@ public sealed class EngineHost : IDisposable
             ProcessSceneLoads();
             Guard(this, static h => h.Audio.Update(), "sound");
 
+            // A catch-up step that is not drawn leaves the pictures for the next drawn frame.
+            bool capturing = _captures.Count > 0 && (draw || Renderer is null);
+            if (capturing && Renderer is IScreenGrabber grabber) Guard(this, _ => grabber.GrabNextFrame(), "asking for a screen picture");
             if (draw && Renderer is not null)
             {
                 LastFrame = RenderCollector.Collect(this);
                 Guard(this, static h => h.Renderer?.Render(h.LastFrame!), "drawing the frame");
             }
+            if (capturing) DeliverCaptures();
         }
         finally
         {
             _inFrame = false;
+        }
+    }
+
+    internal void RequestCapture(Action<RgbImage> onCaptured) => _captures.Add(onCaptured);
+
+    /// <summary>Hands the drawn frame (blank without a window that can grab it) to every caller waiting for it.</summary>
+    private void DeliverCaptures()
+    {
+        RgbImage? image = null;
+        if (Renderer is IScreenGrabber grabber)
+        {
+            try { image = grabber.TakeGrab(); }
+            catch (Exception ex) { Log.Exception(ex, "reading the screen picture"); }
+        }
+        image ??= ScreenCapture.Blank();
+        var waiting = _captures.ToArray();
+        _captures.Clear();
+        foreach (var done in waiting)
+        {
+            try { done(image); }
+            catch (Exception ex) { Log.Exception(ex, "handling a screen picture"); }
         }
     }
 

@@ -112,6 +112,20 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>
+    /// Calls every method of that name on the live behaviours of this object and of its active
+    /// descendants, each object before its children.
+    /// </summary>
+    public void BroadcastMessage(string methodName, object? argument = null)
+    {
+        SendMessage(methodName, argument);
+        foreach (var child in transform.Children.ToArray())
+        {
+            var go = child.gameObject;
+            if (!go._destroyed && go.activeSelf) go.BroadcastMessage(methodName, argument);
+        }
+    }
+
     /// <summary>The first active object of that name, roots in order and each tree parent first.</summary>
     public static GameObject? Find(string name) =>
         EngineHost.Current?.FindComponents<Transform>(false).FirstOrDefault(t => t.gameObject.name == name)?.gameObject;

@@ -132,6 +132,42 @@ public static class ControlFactory
         return scroll;
     }
 
+    /// <summary>
+    /// A sideways scroll view: the object is the visible window (clipped) and its child "Content"
+    /// is anchored to the window's left edge, as tall as the window and <paramref name="contentWidth"/>
+    /// wide. Items go under the content, placed from its left edge.
+    /// </summary>
+    public static ScrollRect HorizontalScrollView(Transform parent, string name, Vector2 size, Vector2 offset, float contentWidth,
+        Color? background = null)
+    {
+        var view = UIFactory.Panel(parent, name, size, offset, background ?? Color.clear);
+        view.gameObject.AddComponent<RectMask2D>();
+        var content = new GameObject("Content", view.transform);
+        var rt = content.AddComponent<RectTransform>();
+        rt.anchorMin = new Vector2(0, 0);
+        rt.anchorMax = new Vector2(0, 1);
+        rt.pivot = new Vector2(0, 0.5f);
+        rt.anchoredPosition = Vector2.Zero;
+        rt.sizeDelta = new Vector2(contentWidth, 0);
+
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.viewport = view.rectTransform;
+        scroll.content = rt;
+        scroll.vertical = false;
+        scroll.horizontal = true;
+        return scroll;
+    }
+
+    /// <summary>Places an element of a sideways scroll view's content <paramref name="left"/> units right of the content's left edge, centred up and down.</summary>
+    public static RectTransform PlaceInRow(RectTransform item, float left, Vector2 size)
+    {
+        item.anchorMin = item.anchorMax = new Vector2(0, 0.5f);
+        item.pivot = new Vector2(0, 0.5f);
+        item.anchoredPosition = new Vector2(left, 0);
+        item.sizeDelta = size;
+        return item;
+    }
+
     /// <summary>Places an element of a scroll view's content <paramref name="top"/> units below the content's top edge, centred across.</summary>
     public static RectTransform PlaceInContent(RectTransform item, float top, Vector2 size)
     {

@@ -33,6 +33,22 @@ public static class FieldCharacterClips
         return a;
     }
 
+    /// <summary>Length of the loading hourglass's first wobble, after which it announces the end.</summary>
+    public const float LoadingPass = 0.05f;
+
+    /// <summary>
+    /// The loading scene's hourglass: one quick tick, whose event <c>AleartNearlyComplete</c> turns
+    /// it to "KroneyanouceNew", the announce wobble that runs until the next scene replaces it.
+    /// </summary>
+    public static Animator AddLoadingClips(GameObject hourglass)
+    {
+        var a = hourglass.AddComponent<Animator>();
+        a.AddState(new AnimationClip("KroneyLoading", LoadingPass) { Pose = TickPose }.Event(LoadingPass, nameof(LoadingGameplay.AleartNearlyComplete)));
+        a.AddState(new AnimationClip("KroneyanouceNew", AnnouncePass, loop: true) { Pose = AnnouncePose });
+        a.defaultState = "KroneyLoading";
+        return a;
+    }
+
     /// <summary>A count pass: a tick-tock wobble, then the request for the next count step.</summary>
     private static AnimationClip CountClip(string name) =>
         new AnimationClip(name, CountPass, loop: true) { Pose = TickPose }.Event(CountPass, nameof(KroneyHouse.AskToChange));

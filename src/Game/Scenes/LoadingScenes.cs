@@ -31,7 +31,9 @@ public static class LoadingScenes
         label.color = Color.white;
         label.outlineColor = CartoonLook.Outline;
 
-        var loader = new GameObject("LoadingGameplay").AddComponent<LoadingGameplay>();
+        // The hourglass character and the loader share one object, so the clip's event reaches the loader.
+        var loader = glass.AddComponent<LoadingGameplay>();
+        loader.kronkey = FieldCharacterClips.AddLoadingClips(glass);
         loader.isOriginKroney = origin;
         if (origin)
         {

@@ -198,6 +198,10 @@ public static class PlayScenePanels
             Sun, Color.white, 48, panel.MoreGameClick, 44, Chocolate, 6);
         Localised(UIFactory.CaptionOf(more), "moreGames", "More Games");
         more.gameObject.SetActive(false);
+        // Keeps a picture of the results in the data folder's "captures".
+        var share = root.AddComponent<ShareScript>();
+        UIFactory.Button(root.transform, "btn_share", Localised("share", "Share"), new Vector2(200, 96), new Vector2(330, -720),
+            Lagoon, Color.white, 48, share.OnClickShare, 44, LagoonDark, 6);
         panel.lbBtn = lb.gameObject;
         panel.moreGameBtn = more.gameObject;
         return panel;

@@ -7,6 +7,8 @@ public static class SceneCatalog
 {
     public static void RegisterAll()
     {
+        SceneManager.Register(LaunchScenes.Launch, LaunchScenes.BuildLaunch);
+        SceneManager.Register(LoadingScene.IntroScene, LaunchScenes.BuildIntro);
         SceneManager.Register("Placeholder", PlaceholderScene.Build);
         // The title card stands in for the main menu until the menu is built.
         SceneManager.Register("HDOriginStartGame", PlaceholderScene.Build);

@@ -107,3 +107,85 @@ public class ScrollRectTests : IDisposable
         Assert.InRange(Offset(s), atRelease, 1200);
     }
 }
+
+public class HorizontalScrollRectTests : IDisposable
+{
+    private readonly TestHost _t = new();
+    public void Dispose() => _t.Dispose();
+
+    /// <summary>A 600-unit window over a 1800-unit row of three pages, so it can move 1200 sideways.</summary>
+    private ScrollRect Make()
+    {
+        var canvas = Pointer.MakeCanvas();
+        var scroll = ControlFactory.HorizontalScrollView(canvas.transform, "pages", new Vector2(600, 400), Vector2.Zero, 1800, Color.white);
+        scroll.inertia = false;
+        for (int i = 0; i < 3; i++)
+        {
+            var page = UIFactory.Panel(scroll.content!.transform, "Page " + i, Vector2.One, Vector2.Zero, Color.gray);
+            ControlFactory.PlaceInRow(page.rectTransform, i * 600, new Vector2(600, 400));
+        }
+        _t.Step();
+        return scroll;
+    }
+
+    [Fact]
+    public void Dragging_left_shows_the_next_page_and_the_position_stays_inside_both_ends()
+    {
+        var s = Make();
+        var seen = new List<Vector2>();
+        s.onPositionChanged.AddListener(seen.Add);
+        int verticalEvents = 0;
+        s.onValueChanged.AddListener(_ => verticalEvents++);
+        Assert.Equal(0f, s.horizontalNormalizedPosition);
+        Assert.Equal(1200, s.horizontalScrollRange, 2);
+        Assert.Equal(0, s.scrollRange);
+
+        _t.Drag(Pointer.At(200, 0), Pointer.At(-100, 40)); // left by 300 units; the rise is ignored
+        Assert.Equal(-300, s.content!.anchoredPosition.X, 2);
+        Assert.Equal(0, s.content.anchoredPosition.Y, 2);
+        Assert.Equal(0.25f, s.horizontalNormalizedPosition, 3);
+        Assert.Equal(0.25f, seen[^1].X, 3);
+        Assert.Equal(0, verticalEvents);
+
+        for (int i = 0; i < 3; i++) _t.Drag(Pointer.At(250, 0), Pointer.At(-250, 0));
+        Assert.Equal(1f, s.horizontalNormalizedPosition);
+        _t.Drag(Pointer.At(-250, 0), Pointer.At(250, 0));
+        _t.Drag(Pointer.At(-250, 0), Pointer.At(250, 0));
+        _t.Drag(Pointer.At(-250, 0), Pointer.At(250, 0));
+        Assert.Equal(0f, s.horizontalNormalizedPosition);
+
+        s.horizontalNormalizedPosition = 0.5f;
+        Assert.Equal(-600, s.content.anchoredPosition.X, 2);
+        s.horizontalNormalizedPosition = 7f;
+        Assert.Equal(1f, s.horizontalNormalizedPosition);
+    }
+
+    [Fact]
+    public void A_drag_raises_begin_once_it_moves_and_end_when_let_go_but_a_tap_raises_neither()
+    {
+        var s = Make();
+        var events = new List<string>();
+        s.onBeginDrag.AddListener(() => events.Add("begin " + s.horizontalNormalizedPosition.ToString("0.00")));
+        s.onEndDrag.AddListener(() => events.Add("end " + s.horizontalNormalizedPosition.ToString("0.00")));
+
+        _t.Tap(Pointer.At(0, 0));
+        Assert.Empty(events);
+
+        _t.Drag(Pointer.At(100, 0), Pointer.At(-140, 0), release: false);
+        Assert.Equal(["begin 0.00"], events);
+        _t.Input.Release(Pointer.At(-140, 0)); _t.Step();
+        Assert.Equal(["begin 0.00", "end 0.20"], events);
+
+        // A drag that begins beside the view is not this view's.
+        _t.Drag(Pointer.At(0, 500), Pointer.At(-300, 500));
+        Assert.Equal(2, events.Count);
+    }
+
+    [Fact]
+    public void The_wheel_turns_a_sideways_only_view_sideways()
+    {
+        var s = Make();
+        _t.Input.MoveTo(Pointer.At(0, 0)).Scroll(-3); _t.Step();
+        Assert.Equal(3 * s.scrollSensitivity, -s.content!.anchoredPosition.X, 2);
+    }
+}

@@ -16,7 +16,7 @@ public class SceneFlowTests : IDisposable
     public void A_mode_button_goes_through_the_loading_scene_to_its_play_scene(string button, string scene, int mode)
     {
         GAMEPLAY.isLoadFromSavedGame = true;
-        _t.Load(GameBoot.LaunchScene);
+        _t.Load("HDOriginStartGame");
         Assert.False(GAMEPLAY.isLoadFromSavedGame); // the menu clears the load flag
         GameObject.Find(button)!.GetComponent<Button>()!.Click();
         _t.Step();
@@ -46,6 +46,23 @@ public class SceneFlowTests : IDisposable
         Assert.Equal(topY, top.transform.localScale.Y, 4);
         Assert.Equal(bottomY, bottom.transform.localScale.Y, 4);
         Assert.Equal(percent >= 1 ? 1 : 0, done);
+    }
+
+    [Fact]
+    public void The_hourglass_character_announces_the_end_through_its_clip_event()
+    {
+        SceneManager.AsyncPrepareFrames = 30;
+        try
+        {
+            GAMEPLAY.sceneToLoad = "HDOriginGamePlay1";
+            _t.Load("LoadingSceneOriginMidGame");
+            var loader = EngineObject.FindObjectOfType<LoadingGameplay>()!;
+            _t.Step();
+            Assert.Equal("KroneyLoading", loader.kronkey!.CurrentState);
+            _t.Step(5);
+            Assert.Equal("KroneyanouceNew", loader.kronkey.CurrentState);
+        }
+        finally { SceneManager.AsyncPrepareFrames = 6; }
     }
 
     [Fact]

@@ -57,6 +57,7 @@ public sealed class GameTestHost : IDisposable
         FirebaseHelper.ServiceCheck = null;
         GAMEPLAY.ResetProcessState();
         AdsWraper.VideoReady = null;
+        AdsWraper.isNewUserComing = false;
         AdsWraper.ShowRescueVideo = null;
         EndPanel.ReviewManagerFactory = null;
         GameBoot.Offline = false;

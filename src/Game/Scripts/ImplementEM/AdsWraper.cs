@@ -26,6 +26,13 @@ public partial class AdsWraper : Singleton<AdsWraper>
         if (ReferenceEquals(RecordedInstance, this)) DontDestroyOnLoad(gameObject);
     }
 
+    /// <summary>Enters new-user mode for the rest of the process (a first-time player's first games).</summary>
+    public void ActiveNewUserMode()
+    {
+        Log.Info("call activate new user");
+        isNewUserComing = true;
+    }
+
     /// <summary>Reads the advertising switches; nothing is read while the online services are not ready.</summary>
     public void InitFirebaseConfig()
     {
