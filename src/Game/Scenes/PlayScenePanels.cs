@@ -200,8 +200,9 @@ public static class PlayScenePanels
         more.gameObject.SetActive(false);
         // Keeps a picture of the results in the data folder's "captures".
         var share = root.AddComponent<ShareScript>();
-        UIFactory.Button(root.transform, "btn_share", Localised("share", "Share"), new Vector2(200, 96), new Vector2(330, -720),
+        var shareButton = UIFactory.Button(root.transform, "btn_share", "", new Vector2(200, 96), new Vector2(330, -720),
             Lagoon, Color.white, 48, share.OnClickShare, 44, LagoonDark, 6);
+        Localised(UIFactory.CaptionOf(shareButton), "share", "Share");
         panel.lbBtn = lb.gameObject;
         panel.moreGameBtn = more.gameObject;
         return panel;
