@@ -9,6 +9,8 @@ namespace DinoHatchery.App;
 /// game uses (cloud.db in the user's data folder), as a web console would.
 ///   remote-config set KEY VALUE | unset KEY | list
 ///   analytics tail [N]
+///   documents list COLLECTION | get PATH
+///   accounts list
 /// Games pick up remote values at their next start.
 /// </summary>
 public static class OperatorCommands
@@ -17,7 +19,73 @@ public static class OperatorCommands
     {
         root.Subcommands.Add(RemoteConfigCommand(dataDirectory));
         root.Subcommands.Add(AnalyticsCommand(dataDirectory));
+        root.Subcommands.Add(DocumentsCommand(dataDirectory));
+        root.Subcommands.Add(AccountsCommand(dataDirectory));
     }
+
+    private static Command DocumentsCommand(Func<string> dataDirectory)
+    {
+        var collection = new Argument<string>("COLLECTION") { Description = "A collection path, for example lifeTimeLeaderboard or Tournaments/daily_20240115_Classic/Scores" };
+        var list = new Command("list", "List the documents of a collection, one line each: id and fields as JSON") { collection };
+        list.SetAction(r => WithDatabase(dataDirectory, db => ListDocuments(db, r.GetValue(collection)!)));
+
+        var path = new Argument<string>("PATH") { Description = "A document path, for example serverGeneral/general" };
+        var get = new Command("get", "Print one document's fields as JSON") { path };
+        get.SetAction(r => WithDatabase(dataDirectory, db => GetDocument(db, r.GetValue(path)!)));
+
+        return new Command("documents", "Read the cloud's documents") { list, get };
+    }
+
+    private static Command AccountsCommand(Func<string> dataDirectory)
+    {
+        var list = new Command("list", "List the accounts: id, e-mail, provider and display name");
+        list.SetAction(_ => WithDatabase(dataDirectory, ListAccounts));
+        return new Command("accounts", "Read the cloud's accounts") { list };
+    }
+
+    private static int ListDocuments(CloudDatabase db, string collection)
+    {
+        try { CloudStoreCore.CheckPath(collection); }
+        catch (CloudException ex) { Console.Error.WriteLine(ex.Message); return 1; }
+        var docs = new SqliteCloudBackend(db).ReadCollection(collection);
+        if (docs.Count == 0) Console.WriteLine($"no documents in {collection}");
+        foreach (var d in docs) Console.WriteLine($"{d.Id}  {OneLine(CloudValues.ToReadableJson(d.Fields))}");
+        return 0;
+    }
+
+    private static int GetDocument(CloudDatabase db, string path)
+    {
+        int slash = path.LastIndexOf('/');
+        try
+        {
+            if (slash <= 0) throw new CloudException(CloudErrorCode.InvalidArgument, $"\"{path}\" is not a document path (collection/id)");
+            CloudStoreCore.CheckPath(path[..slash], path[(slash + 1)..]);
+        }
+        catch (CloudException ex) { Console.Error.WriteLine(ex.Message); return 1; }
+        var doc = new SqliteCloudBackend(db).ReadDocument(path[..slash], path[(slash + 1)..]);
+        if (doc is null)
+        {
+            Console.Error.WriteLine($"no document {path}");
+            return 1;
+        }
+        Console.WriteLine(CloudValues.ToReadableJson(doc.Fields));
+        return 0;
+    }
+
+    private static int ListAccounts(CloudDatabase db)
+    {
+        var accounts = new SqliteCloudBackend(db).ListAccounts();
+        if (accounts.Count == 0) { Console.WriteLine("no accounts yet"); return 0; }
+        var rows = accounts.Select(a => (a.Uid, Email: a.Email.Length == 0 ? "-" : a.Email, a.Provider, Name: Shown(a.DisplayName))).ToList();
+        int w1 = rows.Max(r => r.Uid.Length), w2 = rows.Max(r => r.Email.Length), w3 = rows.Max(r => r.Provider.Length);
+        Console.WriteLine($"{"id".PadRight(w1)}  {"e-mail".PadRight(w2)}  {"provider".PadRight(w3)}  display name");
+        foreach (var r in rows) Console.WriteLine($"{r.Uid.PadRight(w1)}  {r.Email.PadRight(w2)}  {r.Provider.PadRight(w3)}  {r.Name}");
+        return 0;
+    }
+
+    /// <summary>Indented JSON folded onto one line.</summary>
+    private static string OneLine(string json) =>
+        string.Join(" ", json.Split('\n').Select(l => l.Trim()));
 
     private static Command RemoteConfigCommand(Func<string> dataDirectory)
     {
