@@ -1,0 +1,83 @@
+using DinoHatchery.Engine;
+using DinoHatchery.Services;
+
+namespace DinoHatchery.App.Tests;
+
+/// <summary>The operator's commands on the cloud's documents and accounts.</summary>
+public sealed class CloudCommandTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "dh-app-cloud-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Log.WriteToConsole = false;
+        Log.QuietConsole = false;
+        try { Directory.Delete(_data, true); } catch { }
+    }
+
+    private (int Code, string Output) Run(params string[] args)
+    {
+        var outWas = Console.Out;
+        var errWas = Console.Error;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        Console.SetError(output);
+        try { return (Program.Main([.. args, "--data", _data]), output.ToString()); }
+        finally
+        {
+            Console.SetOut(outWas);
+            Console.SetError(errWas);
+        }
+    }
+
+    [Fact]
+    public void A_fresh_data_folder_shows_the_general_document()
+    {
+        var (code, output) = Run("documents", "get", "serverGeneral/general");
+        Assert.Equal(0, code);
+        Assert.Contains("\"Timestamp\"", output);
+        Assert.Contains("\"timestamp\": \"20", output);
+    }
+
+    [Fact]
+    public void Documents_and_accounts_are_listed_without_any_secret()
+    {
+        Directory.CreateDirectory(_data);
+        Assert.True(CloudDatabase.TryOpen(Path.Combine(_data, CloudDatabase.FileName), out var db, out var error), error);
+        string uid;
+        using (var store = new EmbeddedCloudStore(new CloudStoreCore(new SqliteCloudBackend(db!, ownsDatabase: true),
+                   new CloudStoreOptions { PasswordIterations = 1000 }), _data, ownsCore: true))
+        {
+            uid = store.SignUpWithEmailAsync("Rex@Example.com", "hunter22").Result.Uid;
+            store.UpdateDisplayNameAsync("Rex").Wait();
+            store.SetAsync("lifeTimeLeaderboard", uid, new Dictionary<string, object?> { ["clasicScore"] = 1200, ["displayName"] = "Rex" }).Wait();
+        }
+        var token = File.ReadAllText(Path.Combine(_data, SignInFiles.TokenFileName)).Trim();
+
+        var (listCode, list) = Run("documents", "list", "lifeTimeLeaderboard");
+        Assert.Equal(0, listCode);
+        Assert.Contains(uid, list);
+        Assert.Contains("\"clasicScore\": 1200", list);
+
+        var (accountsCode, accounts) = Run("accounts", "list");
+        Assert.Equal(0, accountsCode);
+        Assert.Contains(uid, accounts);
+        Assert.Contains("Rex@Example.com", accounts);
+        Assert.Contains("password", accounts);
+        Assert.DoesNotContain("hunter22", accounts);
+        Assert.DoesNotContain(token, accounts);
+        Assert.DoesNotContain(CloudAccounts.HashSecret(token), accounts);
+    }
+
+    [Theory]
+    [InlineData("get", "users", "not a document path")]
+    [InlineData("get", "users//x", "not a collection path")]
+    [InlineData("get", "users/nobody", "no document users/nobody")]
+    [InlineData("list", "users/x", "not a collection path")]
+    public void A_bad_path_or_a_missing_document_is_said_plainly(string verb, string path, string message)
+    {
+        var (code, output) = Run("documents", verb, path);
+        Assert.Equal(1, code);
+        Assert.Contains(message, output);
+    }
+}
