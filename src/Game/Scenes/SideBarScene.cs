@@ -16,6 +16,8 @@ public static class SideBarScene
     /// <summary>Drawn above everything else.</summary>
     public const int ScreensOrder = 30;
     public static readonly Vector2 BarSize = new(1060, 226);
+    /// <summary>How far down from the top of the screen the bar reaches, in canvas units.</summary>
+    public static float BarBottomFromTop => -SideBar.BannerHiddenY + BarSize.Y / 2 + 2;
     /// <summary>Number of save slots the panel offers (the profile keeps slots 0 to 5 itself).</summary>
     public const int SaveSlots = 6;
 
@@ -38,6 +40,7 @@ public static class SideBarScene
         var settings = DialogTemplates.CreateSettings(screens.transform, isInGameplay: true);
         BuildPauseCard(bar, screens.transform, settings);
         if (settings != null) settings.transform.SetAsLastSibling();
+        bar.settingsPanel = settings;
         bar.GameSavePanel = BuildSavePanel(bar, screens.transform).gameObject;
         bar.ok = DialogTemplates.Create<PopupOkScript>(DialogTemplates.PopUpOk, screens.transform);
         bar.yn = DialogTemplates.Create<PopupYesNo>(DialogTemplates.PopUpYesNo, screens.transform);
@@ -216,7 +219,11 @@ public static class SideBarScene
     private static void BuildPauseCard(SideBar bar, Transform screens, GameSetting? settings)
     {
         var layer = UIFactory.Layer(screens, "PauseLayer");
-        CartoonLook.Dimmer(layer.transform);
+        // The dim stops below the bar, so the bar's own buttons (resume among them) still work
+        // while the card is up.
+        var dim = CartoonLook.Dimmer(layer.transform).rectTransform;
+        dim.pivot = new Vector2(0.5f, 0f);
+        dim.sizeDelta = new Vector2(0, -BarBottomFromTop);
         var card = CartoonLook.CardPanel(layer.transform, "Panel", new Vector2(760, 900));
         CartoonLook.Localize(CartoonLook.TitleRibbon(card, ""), "paused", "Paused");
         var size = new Vector2(520, 130);

@@ -175,7 +175,7 @@ public sealed class SideBarTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_over_the_end_panel_also_asks_and_pauses()
+    public void The_back_key_over_the_end_panel_leaves_it_to_its_own_buttons()
     {
         _game.NewGame(GAMEPLAY.MODE_CLASIC);
         GAMEPLAY.GameStatus = GAMEPLAY.GAMEOVER;
@@ -183,8 +183,10 @@ public sealed class SideBarTests : IDisposable
         _game.Step(10);
         _game.Input.Key(KeyCode.Escape);
         _game.Step();
-        Assert.True(Bar.yn!.gameObject.activeSelf);
-        Assert.Equal(0f, Time.timeScale);
+        // No leave question (nor a pause card) stacks over the results.
+        Assert.False(Bar.yn!.gameObject.activeSelf);
+        Assert.False(Bar.lbPauseText!.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
     }
 
     [Theory]

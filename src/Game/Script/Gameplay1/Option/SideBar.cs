@@ -44,6 +44,8 @@ public class SideBar : Behaviour
     public Image? textBoxContent;
     public GameObject? btnPlay;
     public GameObject? btnPause;
+    /// <summary>The scene's settings panel (opened from the pause card); the back key closes it.</summary>
+    public GameSetting? settingsPanel;
     /// <summary>The achievement strip; it registers itself here when it starts.</summary>
     public AchievementSideBar? achievementSideBar;
     public Image? img_skill;
@@ -90,7 +92,51 @@ public class SideBar : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) NewGameClick();
+        if (!BackKey.Pressed) return;
+        BackKey.Take();
+        OnBackKey();
+    }
+
+    /// <summary>What the back key did (for the log and the tests).</summary>
+    public enum BackKeyAction { Ignored, AnsweredNo, AnsweredOk, ClosedSettings, ClosedSavePanel, Resumed, AskedToLeave }
+
+    /// <summary>
+    /// The back key acts on the topmost thing only: a dialog takes its No (or OK) answer, the
+    /// settings panel or the save panel closes, the pause card resumes, and a running game asks
+    /// whether to leave. The continue offer and the end panel have their own buttons and ignore
+    /// it, and a dialog on its way out lets it pass.
+    /// </summary>
+    public BackKeyAction OnBackKey()
+    {
+        var action = TopmostBackKeyAction();
+        switch (action)
+        {
+            case BackKeyAction.AnsweredNo: YesNo!.onClickBtnNo(); break;
+            case BackKeyAction.AnsweredOk: Ok!.onClickBtnOK(); break;
+            case BackKeyAction.ClosedSettings: settingsPanel!.OnHide(); break;
+            case BackKeyAction.ClosedSavePanel: GameSavePanel!.GetComponent<PanelSaveGame>()!.CancelClick(); break;
+            case BackKeyAction.Resumed: ResumeGameClick(); break;
+            case BackKeyAction.AskedToLeave: NewGameClick(); break;
+        }
+        Log.Debug("back key: " + action);
+        return action;
+    }
+
+    private BackKeyAction TopmostBackKeyAction()
+    {
+        if (PlayerNotices.Current is { IsShowing: true }) return BackKeyAction.Ignored;
+        // The dialogs lie above every panel; one that is hiding already has its answer.
+        if (YesNo is { } yn && yn.gameObject.activeInHierarchy)
+            return yn.state == DialogState.Shown ? BackKeyAction.AnsweredNo : BackKeyAction.Ignored;
+        if (Ok is { } ok && ok.gameObject.activeInHierarchy)
+            return ok.state == DialogState.Shown ? BackKeyAction.AnsweredOk : BackKeyAction.Ignored;
+        if (settingsPanel != null && settingsPanel.gameObject.activeInHierarchy) return BackKeyAction.ClosedSettings;
+        if (GameSavePanel != null && GameSavePanel.activeInHierarchy && GameSavePanel.GetComponent<PanelSaveGame>() is not null)
+            return BackKeyAction.ClosedSavePanel;
+        if ((RescuePanel.RecordedInstance ?? FindObjectOfType<RescuePanel>(true)) is { isShowing: true }) return BackKeyAction.Ignored;
+        if ((EndPanel.RecordedInstance ?? FindObjectOfType<EndPanel>(true)) is { isShown: true }) return BackKeyAction.Ignored;
+        if (lbPauseText != null ? lbPauseText.activeInHierarchy : Time.timeScale <= 0f) return BackKeyAction.Resumed;
+        return BackKeyAction.AskedToLeave;
     }
 
     // ---- mode and skill ----------------------------------------------------------------------
