@@ -7,6 +7,26 @@ namespace DinoHatchery.Game.Tests.Panels;
 public class EndPanelTests
 {
     [Theory]
+    [InlineData(0, "Coming Soon", "The leaderboard is not in this build yet.")]
+    [InlineData(5, "Demnächst", "Die Bestenliste ist in dieser Version noch nicht enthalten.")]
+    public void The_leaderboard_button_says_honestly_that_it_is_not_in_this_build_yet(int language, string title, string text)
+    {
+        using var t = new PlayFixture(GAMEPLAY.MODE_CLASIC, beforeLoad: () => UserInfo.Instance.Language = language);
+        GAMEPLAY.GameStatus = GAMEPLAY.GAMEOVER;
+        t.End.ShowEndGame(false);
+        t.Seconds(2f);
+        t.End.lbBtn!.GetComponent<Button>()!.Click();
+        var ok = t.Field.sideBar!.ok!;
+        Assert.Equal(DialogState.Shown, ok.state);
+        Assert.Equal((title, text), (ok.title, ok.content));
+        Assert.True(t.Log.Contains("the leaderboard is not in this build yet"));
+        ok.onClickBtnOK();
+        t.Seconds(0.5f);
+        Assert.Equal(DialogState.Hidden, ok.state);
+        Assert.True(t.End.isShown);
+    }
+
+    [Theory]
     [InlineData(7, "0:07")]
     [InlineData(0, "0:00")]
     [InlineData(60, "1:00")]

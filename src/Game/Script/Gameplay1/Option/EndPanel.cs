@@ -284,7 +284,14 @@ public sealed class EndPanel : Singleton<EndPanel>
 
     public void ShowAchievement() => FirebaseHelper.Instance.LogEvent("G_Show_Achievement_Click", "Mode", GAMEPLAY.GetGamePlayName());
 
-    public void ShowLeaderBoardPlatform() => FirebaseHelper.Instance.LogEvent("G_Show_Leaderboard_Click", "Mode", GAMEPLAY.GetGamePlayName());
+    /// <summary>The leaderboard button: until the leaderboard panel is in the game it says so in the scene's OK dialog.</summary>
+    public void ShowLeaderBoardPlatform()
+    {
+        FirebaseHelper.Instance.LogEvent("G_Show_Leaderboard_Click", "Mode", GAMEPLAY.GetGamePlayName());
+        KVSound.Instance.Play_click();
+        var bar = EggMatrix.RecordedInstance?.sideBar ?? FindObjectOfType<SideBar>();
+        NotInBuildYet.Show(bar?.ok, "the leaderboard", "leaderboardNotYetText", "The leaderboard is not in this build yet.");
+    }
 
     /// <summary>Keeps a typed name as the player's name; an empty one leaves the panel open.</summary>
     public void InputOk()
