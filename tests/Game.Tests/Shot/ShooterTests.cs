@@ -99,6 +99,31 @@ public class ShooterTests
         Assert.Equal(cell, s.Shooter.listFired[^1]);
     }
 
+    [Theory]
+    [InlineData(false, -3f, -0.2f)] // held far to the side, never inside the cone
+    [InlineData(false, 3f, 0.1f)]
+    [InlineData(true, -3f, -0.2f)]  // a press and release in one frame, outside the cone
+    public void A_release_outside_the_cone_before_any_valid_aim_fires_nothing(bool quick, float dx, float dy)
+    {
+        using var s = WithTopRow();
+        var egg = s.Shooter.curEgg;
+        var wrong = s.Centre + new Vector2(dx, dy);
+        using var log = Log.Capture();
+        if (quick) s.Shoot(wrong);
+        else
+        {
+            s.Press(wrong);
+            s.MoveTo(wrong);
+            s.MoveTo(wrong + new Vector2(0, 0.05f));
+            Assert.True(s.Shooter.inWrongAngle);
+            s.Release(wrong);
+        }
+        Assert.Same(egg, s.Shooter.curEgg);
+        Assert.True(s.Shooter.canShoot);
+        Assert.Equal(GAMEPLAY.GAMESTARTING, GAMEPLAY.GameStatus);
+        Assert.True(log.Contains("no shot", LogLevel.Warning));
+    }
+
     [Fact]
     public void A_release_on_the_centre_with_no_aim_yet_fires_nothing()
     {

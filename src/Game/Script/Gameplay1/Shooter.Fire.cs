@@ -66,10 +66,14 @@ public partial class Shooter
     /// </summary>
     public bool TryShotDirection(Vector2 touch, Vector2 centre, out Vector2 direction)
     {
-        var from = inWrongAngle ? lastedRay : touch;
-        direction = AimDirection(from, centre);
-        bool valid = direction != Vector2.Zero && (!useNewShooter || IsWithinCone(direction));
-        if (valid) return true;
+        // Outside the cone the shot goes along the last valid aim; before any there is none (the
+        // unset last aim is no aim at all, and would send the egg straight up).
+        if (!inWrongAngle)
+        {
+            direction = AimDirection(touch, centre);
+            bool valid = direction != Vector2.Zero && (!useNewShooter || IsWithinCone(direction));
+            if (valid) return true;
+        }
         if (_hasValidAim)
         {
             direction = AimDirection(lastedRay, centre);
