@@ -75,6 +75,8 @@ public static class PlayScenes
         var shooter = LauncherScene.Build(LAUNCHER_Y);
         var characters = FieldCharacters.Build();
         var sideBar = SideBarScene.Build();
+        // The aim pointer stays below the bar, which covers the top of the field.
+        shooter.coveredTopOfView = SideBarScene.BarBottomFromTop / 1920f;
 
         var screens = PlayScenePanels.Build(sideBar.BGHolder!.transform);
         sideBar.scorePanel = screens.ScorePanel;

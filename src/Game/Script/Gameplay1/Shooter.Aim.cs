@@ -67,7 +67,7 @@ public partial class Shooter
                 SetPointerVisible(false);
                 return;
             }
-            ShowPointer(centre + 3f * d, d);
+            ShowPointer(PointerPosition(centre, d, VisibleField()), d);
         }
         else
         {
@@ -117,6 +117,39 @@ public partial class Shooter
     }
 
     // ---- pointer and tail ---------------------------------------------------------------------
+
+    /// <summary>How far the pointer keeps from the edges of the visible field, in world units.</summary>
+    public const float POINTER_EDGE_MARGIN = 0.35f;
+
+    /// <summary>
+    /// Where the pointer goes for an aim: centre + 3 x D, brought back along D when that lies
+    /// outside <paramref name="field"/> (the part of the view the pointer can be seen in), so it
+    /// is visible however far the touch is from the launcher. Direction and rule stay as they are.
+    /// </summary>
+    public static Vector2 PointerPosition(Vector2 centre, Vector2 d, Rect? field)
+    {
+        var wanted = centre + 3f * d;
+        if (field is not { } f || f.Contains(wanted) || !f.Contains(centre)) return wanted;
+        float k = 3f;
+        if (d.X > 0) k = MathF.Min(k, (f.xMax - centre.X) / d.X);
+        else if (d.X < 0) k = MathF.Min(k, (f.x - centre.X) / d.X);
+        if (d.Y > 0) k = MathF.Min(k, (f.yMax - centre.Y) / d.Y);
+        else if (d.Y < 0) k = MathF.Min(k, (f.y - centre.Y) / d.Y);
+        return centre + MathF.Max(0f, k) * d;
+    }
+
+    /// <summary>The part of the camera's view the pointer is seen in: inside the edges, below what covers the top.</summary>
+    public Rect? VisibleField()
+    {
+        var cam = Camera.main;
+        if (cam is null) return null;
+        float h = 2f * cam.orthographicSize, w = h * cam.aspect;
+        var at = cam.transform.position;
+        float m = POINTER_EDGE_MARGIN;
+        float top = at.Y + h / 2 - Math.Clamp(coveredTopOfView, 0f, 0.9f) * h - m;
+        float bottom = at.Y - h / 2 + m;
+        return new Rect(at.X - w / 2 + m, bottom, w - 2 * m, MathF.Max(0f, top - bottom));
+    }
 
     private void ShowPointer(Vector2 at, Vector2 d)
     {

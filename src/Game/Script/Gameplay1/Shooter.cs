@@ -118,6 +118,8 @@ public partial class Shooter : Singleton<Shooter>
     public Vector3 leftRopeAngles = new(0, LEFT_ROPE_MID_Y, LEFT_ROPE_MID_Z);
     public Vector3 rightRopeAngles = new(0, RIGHT_ROPE_MID_Y, RIGHT_ROPE_MID_Z);
 
+    /// <summary>The share of the view's height at its top that the screens cover (the side bar); the pointer stays below it.</summary>
+    public float coveredTopOfView;
     /// <summary>Whether <see cref="lastedRay"/> holds an aim of this game yet.</summary>
     private bool _hasValidAim;
     private Tweener? _colorTween;
