@@ -33,9 +33,14 @@ public static class CommandLineOptions
     public static readonly Option<string?> IpEchoUrl = new("--ip-echo-url") { Description = "Address of the IP-echo service of the country lookup (off when unset)" };
     public static readonly Option<string?> GeoUrl = new("--geo-url") { Description = "Address of the geolocation service of the country lookup (off when unset)" };
 
+    public static readonly Option<string?> ProbeUrl = new("--probe-url")
+    {
+        Description = "Address the connectivity probe asks (an http or https page; any 2xx answer counts as online); without it the game's own cloud is asked",
+    };
+
     public static readonly Option<bool> Stats = new("--stats") { Description = "Print what the run cost at its end: fps, worst frame, CPU, peak memory, launch to first frame" };
 
-    public static IEnumerable<Option> All => [Scene, Frames, Screenshot, Headless, Seed, Data, Offline, Verbose, IpEchoUrl, GeoUrl, Stats];
+    public static IEnumerable<Option> All => [Scene, Frames, Screenshot, Headless, Seed, Data, Offline, Verbose, IpEchoUrl, GeoUrl, ProbeUrl, Stats];
 
     private static int? WholeNumber(ArgumentResult result, string option, string what, int min)
     {

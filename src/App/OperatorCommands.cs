@@ -1,6 +1,7 @@
 using System.CommandLine;
 using DinoHatchery.Game;
 using DinoHatchery.Services;
+using DinoHatchery.Services.Ads;
 
 namespace DinoHatchery.App;
 
@@ -139,7 +140,12 @@ public static class OperatorCommands
             Console.Error.WriteLine(error);
             return 1;
         }
-        if (!defaults.TryGetValue(key, out var inApp))
+        if (key is AdStandIns.PrimaryKey or AdStandIns.BackupKey)
+        {
+            if (!StandInControls.TryParse(value, out _))
+                Console.Error.WriteLine($"warning: \"{value}\" is not one of {string.Join(", ", StandInControls.Names)}; the stand-in network fills");
+        }
+        else if (!defaults.TryGetValue(key, out var inApp))
             Console.Error.WriteLine($"note: {key} has no in-app default; only scene switches that name it read it");
         else if (!FitsKind(inApp, value))
             Console.Error.WriteLine($"warning: \"{value}\" does not read as {KindOf(inApp)}; games keep their own default for {key}");

@@ -13,7 +13,8 @@ public static partial class Program
         foreach (var option in CommandLineOptions.All) root.Options.Add(option);
 
         string dataDirectory = DataFolders.Default();
-        root.SetAction(result => !SetWebServices(result.GetValue(CommandLineOptions.IpEchoUrl), result.GetValue(CommandLineOptions.GeoUrl))
+        root.SetAction(result => !SetWebServices(result.GetValue(CommandLineOptions.IpEchoUrl), result.GetValue(CommandLineOptions.GeoUrl),
+                result.GetValue(CommandLineOptions.ProbeUrl))
             ? CommandLineOptions.UsageError
             : Run(new RunOptions(
                 result.GetValue(CommandLineOptions.Scene), result.GetValue(CommandLineOptions.Frames), result.GetValue(CommandLineOptions.Screenshot),
@@ -35,8 +36,13 @@ public static partial class Program
     }
 
     /// <summary>The addresses of the country lookup's services; false (with a message) for one that is not an http(s) address.</summary>
-    private static bool SetWebServices(string? ipEcho, string? geo)
+    private static bool SetWebServices(string? ipEcho, string? geo, string? probe)
     {
+        if (!Services.ConnectivityProbe.TryParseAddress(probe, out _, out var probeError))
+        {
+            Console.Error.WriteLine("--probe-url: " + probeError);
+            return false;
+        }
         foreach (var (name, url) in new[] { ("--ip-echo-url", ipEcho), ("--geo-url", geo) })
         {
             if (!Services.WebServiceSettings.IsUsableAddress(url, out var error))
@@ -47,6 +53,7 @@ public static partial class Program
         }
         Services.WebServiceSettings.IpEchoUrl = ipEcho ?? "";
         Services.WebServiceSettings.GeoUrl = geo ?? "";
+        AdSettings.ProbeUrl = probe?.Trim() ?? "";
         return true;
     }
 
@@ -98,6 +105,8 @@ public static partial class Program
             Input = input,
             Audio = audio is { IsReady: true } ? audio : null,
             Renderer = window,
+            // Offline, the device reaches no network as far as the game can tell.
+            Reachability = o.Offline ? new FixedReachability(NetworkReachability.NotReachable) : null,
             ScreenWidth = 540,
             ScreenHeight = 960,
         });

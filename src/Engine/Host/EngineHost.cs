@@ -12,6 +12,8 @@ public sealed class EngineOptions
     public IInputSource? Input { get; init; }
     public IAudioBackend? Audio { get; init; }
     public IRenderer? Renderer { get; init; }
+    /// <summary>Where the device's reachability comes from; null asks the operating system.</summary>
+    public IReachabilitySource? Reachability { get; init; }
     public int Seed { get; init; } = 12345;
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
@@ -58,6 +60,7 @@ public sealed class EngineHost : IDisposable
         InputSource = options.Input ?? new ScriptedInput();
         Audio = options.Audio ?? new NullAudio();
         Renderer = options.Renderer;
+        _reachability = options.Reachability ?? new OsReachability();
         Rand.Source = new SeededRandom(options.Seed);
         Settings = new SettingsStore(options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, SettingsStore.FileName));
         DataDirectory = options.DataDirectory;
@@ -72,6 +75,34 @@ public sealed class EngineHost : IDisposable
     public IInputSource InputSource { get; set; }
     public IAudioBackend Audio { get; }
     public IRenderer? Renderer { get; set; }
+
+    private IReachabilitySource _reachability;
+    private NetworkReachability _reachabilityValue;
+    private float _reachabilityReadAt = float.NegativeInfinity;
+
+    /// <summary>The reachability source; setting one takes effect at the next read.</summary>
+    public IReachabilitySource Reachability
+    {
+        get => _reachability;
+        set
+        {
+            _reachability = value ?? new OsReachability();
+            _reachabilityReadAt = float.NegativeInfinity;
+        }
+    }
+
+    /// <summary>The source's answer, asked again once a second of real time has passed since the last read.</summary>
+    internal NetworkReachability ReadReachability()
+    {
+        float now = Time.realtimeSinceStartup;
+        if (now - _reachabilityReadAt >= Application.ReachabilityRefreshSeconds || now < _reachabilityReadAt)
+        {
+            _reachabilityValue = _reachability.Read();
+            _reachabilityReadAt = now;
+        }
+        return _reachabilityValue;
+    }
+
     public SettingsStore Settings { get; }
     public AssetStore Assets { get; }
     public string? DataDirectory { get; }

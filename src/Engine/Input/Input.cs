@@ -68,6 +68,31 @@ public sealed class ScriptedInput : IInputSource
 public static class Input
 {
     private static InputSnapshot _current = new();
+    private static InputSnapshot _raw = new();
+    private static object? _modalOwner;
+
+    /// <summary>
+    /// A modal layer (a full-screen overlay) that takes the pointer and the keys from everything
+    /// else: from the next frame on, the rest of the game sees the pointer where it is but no
+    /// press, release or key, and the owner reads the frame's input through <see cref="ModalInput"/>.
+    /// </summary>
+    public static object? modalOwner => _modalOwner;
+
+    /// <summary>Makes <paramref name="owner"/> the modal layer (replacing any other).</summary>
+    public static void BeginModal(object owner)
+    {
+        _modalOwner = owner;
+        UIEvents.CancelPress(); // a button held when the layer came up is let go without a click
+    }
+
+    /// <summary>Ends the modal layer of <paramref name="owner"/>; another owner's stays.</summary>
+    public static void EndModal(object owner)
+    {
+        if (ReferenceEquals(_modalOwner, owner)) _modalOwner = null;
+    }
+
+    /// <summary>The frame's whole input for the modal layer's owner; null for anyone else.</summary>
+    public static InputSnapshot? ModalInput(object owner) => ReferenceEquals(_modalOwner, owner) ? _raw : null;
 
     public static Vector3 mousePosition => new(_current.PointerPosition, 0);
     public static Vector2 pointerPosition => _current.PointerPosition;
@@ -82,6 +107,15 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => _current.KeysPressed.Contains(key);
     public static bool GetKey(KeyCode key) => _current.KeysHeld.Contains(key) || _current.KeysPressed.Contains(key);
 
-    internal static void BeginFrame(InputSnapshot snapshot) => _current = snapshot;
-    internal static void Reset() => _current = new InputSnapshot();
+    internal static void BeginFrame(InputSnapshot snapshot)
+    {
+        _raw = snapshot;
+        _current = _modalOwner is null ? snapshot : new InputSnapshot { PointerPosition = snapshot.PointerPosition };
+    }
+
+    internal static void Reset()
+    {
+        _current = _raw = new InputSnapshot();
+        _modalOwner = null;
+    }
 }

@@ -10,7 +10,9 @@ namespace DinoHatchery.Game.Tests;
 public sealed class GameTestHost : IDisposable
 {
     /// <param name="prepareData">Writes files into the data folder before the host reads it (damaged settings, say).</param>
-    public GameTestHost(int seed = 7, bool boot = true, Action<string>? prepareData = null)
+    /// <param name="reachability">What the device reaches (a local network unless the test says otherwise).</param>
+    public GameTestHost(int seed = 7, bool boot = true, Action<string>? prepareData = null,
+        NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork)
     {
         DataDirectory = Path.Combine(Path.GetTempPath(), "dh-game-" + Guid.NewGuid().ToString("N"));
         if (prepareData is not null)
@@ -20,7 +22,11 @@ public sealed class GameTestHost : IDisposable
         }
         Input = new ScriptedInput();
         Audio = new NullAudio();
-        Host = new EngineHost(new EngineOptions { DataDirectory = DataDirectory, Input = Input, Audio = Audio, Seed = seed });
+        // A known reachability, so no test depends on the network of the machine it runs on.
+        Reachability = new FixedReachability(reachability);
+        Host = new EngineHost(new EngineOptions { DataDirectory = DataDirectory, Input = Input, Audio = Audio, Seed = seed, Reachability = Reachability });
+        // The primary ad network's callbacks come on worker threads; the test waits for each hand-over.
+        AdStandIns.JoinWorkerHandOvers = true;
         if (boot) GameBoot.Initialize();
     }
 
@@ -28,6 +34,14 @@ public sealed class GameTestHost : IDisposable
     public ScriptedInput Input { get; }
     public NullAudio Audio { get; }
     public string DataDirectory { get; }
+    public FixedReachability Reachability { get; }
+
+    /// <summary>Sets what the device reaches; the engine reads it at its next question.</summary>
+    public void SetReachability(NetworkReachability value)
+    {
+        Reachability.Value = value;
+        Host.Reachability = Reachability;
+    }
 
     public void Step(int frames = 1) => Host.RunFrames(frames);
     public void Load(string scene) => Host.LoadSceneNow(scene);
@@ -56,6 +70,9 @@ public sealed class GameTestHost : IDisposable
         FirebaseHelper.ResetForTests();
         FirebaseHelper.ServiceCheck = null;
         GAMEPLAY.ResetProcessState();
+        AdStandIns.ResetForTests();
+        AdSettings.ProbeUrl = "";
+        AdSettings.ProbeTimeout = TimeSpan.FromSeconds(5);
         AdsWraper.VideoReady = null;
         AdsWraper.isNewUserComing = false;
         AdsWraper.ShowRescueVideo = null;
