@@ -39,6 +39,7 @@ public sealed class RewardedVideoOverlay : Behaviour
     private bool _closesItself;
     private bool _ended, _closed, _pressOnClose;
     private Text? _countdown;
+    private int _countdownShown = -1;
     private RectTransform? _barFill;
     private float _barWidth;
     private GameObject? _closeButton;
@@ -139,11 +140,11 @@ public sealed class RewardedVideoOverlay : Behaviour
 
         if (IsTestAd)
         {
-            var ribbon = UIFactory.Panel(c, "TestRibbon", new Vector2(560, 76), new Vector2(cardSize.X / 2 - 150, -cardSize.Y / 2 + 150),
-                new Color(0.95f, 0.25f, 0.3f), 0, look.Outline, 5);
+            // A ribbon across the stage's top corner, as sample videos carry.
+            var ribbon = UIFactory.Panel(s, "TestRibbon", new Vector2(250, 64), new Vector2(740 / 2f - 150, 700 / 2f - 20),
+                new Color(0.93f, 0.22f, 0.28f), 32, look.Outline, 6);
             ribbon.raycastTarget = false;
-            ribbon.transform.localEulerZ = 40;
-            UIFactory.Label(ribbon.transform, "Text", T("adTestAd", "Test ad"), 44, new Vector2(500, 70), Vector2.Zero, Color.white,
+            UIFactory.Label(ribbon.transform, "Text", T("adTestAd", "Test ad"), 40, new Vector2(230, 60), Vector2.Zero, Color.white,
                 TextAnchor.MiddleCenter, look.Outline);
         }
 
@@ -244,13 +245,24 @@ public sealed class RewardedVideoOverlay : Behaviour
         catch (Exception ex) { Log.Exception(ex, what); }
     }
 
+    private string RewardIn(int seconds)
+    {
+        string pattern = T("adRewardIn", "Reward in {0}");
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, seconds); }
+        catch (FormatException) { return "Reward in " + seconds; }
+    }
+
     /// <summary>The card of the moment: countdown, bar, and the egg that wobbles harder until the baby hatches.</summary>
     private void Animate()
     {
         float t = Elapsed;
         int left = (int)MathF.Ceiling(Duration - t);
-        if (_countdown != null)
-            _countdown.text = _ended ? T("adRewardEarned", "Reward earned") : string.Format(T("adRewardIn", "Reward in {0}"), Math.Max(1, left));
+        int shown = _ended ? 0 : Math.Max(1, left);
+        if (_countdown != null && shown != _countdownShown)
+        {
+            _countdownShown = shown;
+            _countdown.text = _ended ? T("adRewardEarned", "Reward earned") : RewardIn(shown);
+        }
         if (_barFill != null) _barFill.sizeDelta = new Vector2(_barWidth * Math.Clamp(t / Duration, 0f, 1f), 36);
 
         bool hatched = t >= PopAt;
