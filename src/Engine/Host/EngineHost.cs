@@ -95,7 +95,8 @@ public sealed class EngineHost : IDisposable
     internal NetworkReachability ReadReachability()
     {
         float now = Time.realtimeSinceStartup;
-        if (now - _reachabilityReadAt >= Application.ReachabilityRefreshSeconds || now < _reachabilityReadAt)
+        // (a hair under the second: frame times summed in floats fall just short of it)
+        if (now - _reachabilityReadAt >= Application.ReachabilityRefreshSeconds - 1e-4f || now < _reachabilityReadAt)
         {
             _reachabilityValue = _reachability.Read();
             _reachabilityReadAt = now;
