@@ -1,9 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
 using DinoHatchery.Engine;
 using DinoHatchery.Game;
 using DinoHatchery.Game.Tests.Online;
+using DinoHatchery.Services;
 
 namespace DinoHatchery.Game.Tests.Ads;
 
@@ -46,26 +46,27 @@ public sealed class AdsGame : IDisposable
 }
 
 /// <summary>
-/// A web server on a loopback port the system picks, answering every request with a fixed status,
-/// or holding the connection without a word.
+/// The loopback web server answering every request with a fixed status, or holding the
+/// connection without a word.
 /// </summary>
 public sealed class LoopbackWeb : IDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly List<TcpClient> _held = new();
-    private readonly CancellationTokenSource _stop = new();
-    private int _requests;
+    private readonly LoopbackHttpServer _server;
 
-    /// <summary>A status to answer with; null holds every connection open without answering.</summary>
+    /// <summary>A status to answer with; null holds every request until the server stops.</summary>
     public LoopbackWeb(int? status)
     {
-        _listener.Start();
-        Url = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/health";
-        _ = Task.Run(() => Serve(status));
+        _server = new LoopbackHttpServer(async (_, cancel) =>
+        {
+            if (status is { } code) return new LoopbackResponse(code, "text/plain; charset=utf-8", "");
+            await Task.Delay(Timeout.Infinite, cancel);
+            return LoopbackResponse.NotFound();
+        });
+        Url = _server.BaseUrl + "/health";
     }
 
     public string Url { get; }
-    public int Requests => Volatile.Read(ref _requests);
+    public int Requests => _server.Requests;
 
     /// <summary>An address on which nothing listens: connections are refused.</summary>
     public static string RefusingUrl()
@@ -77,47 +78,5 @@ public sealed class LoopbackWeb : IDisposable
         return $"http://127.0.0.1:{port}/health";
     }
 
-    private async Task Serve(int? status)
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
-            catch { return; }
-            Interlocked.Increment(ref _requests);
-            if (status is not { } code)
-            {
-                lock (_held) _held.Add(client);
-                continue;
-            }
-            _ = Task.Run(async () =>
-            {
-                using (client)
-                {
-                    try
-                    {
-                        var stream = client.GetStream();
-                        var buffer = new byte[4096];
-                        var seen = new StringBuilder();
-                        while (!seen.ToString().Contains("\r\n\r\n"))
-                        {
-                            int n = await stream.ReadAsync(buffer, _stop.Token);
-                            if (n == 0) return;
-                            seen.Append(Encoding.ASCII.GetString(buffer, 0, n));
-                        }
-                        var answer = Encoding.ASCII.GetBytes($"HTTP/1.1 {code} Status\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
-                        await stream.WriteAsync(answer, _stop.Token);
-                    }
-                    catch { }
-                }
-            });
-        }
-    }
-
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-        lock (_held) foreach (var c in _held) c.Dispose();
-    }
+    public void Dispose() => _server.Dispose();
 }

@@ -139,7 +139,7 @@ public class CountryLookupTests : IDisposable
     [Fact]
     public void With_no_network_no_request_is_made()
     {
-        GameBoot.Offline = true;
+        _game.SetReachability(NetworkReachability.NotReachable);
         _reply = path => Echo(path, "203.0.113.7", LoopbackResponse.Json("{\"country\":\"DE\"}"));
         Assert.Equal("", Lookup());
         Assert.Equal(0, _server.Requests);

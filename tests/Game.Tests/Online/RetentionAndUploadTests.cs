@@ -105,7 +105,9 @@ public class RetentionAndUploadTests : IDisposable
     [Fact]
     public void Without_a_network_the_record_is_not_uploaded()
     {
-        GameBoot.Offline = true;
+        _o.StartAndFetch();
+        Assert.True(_o.Game.LetTheProbeAnswer());
+        _o.Game.SetReachability(NetworkReachability.NotReachable);
         var pushes = new List<Dictionary<string, object>>();
         UserData.PushUserDocument = pushes.Add;
         UserData.Instance.CallSyncDataToServer();
@@ -118,6 +120,8 @@ public class RetentionAndUploadTests : IDisposable
     {
         var pushes = new List<Dictionary<string, object>>();
         UserData.PushUserDocument = pushes.Add;
+        _o.StartAndFetch();
+        Assert.True(_o.Game.LetTheProbeAnswer()); // the game's own cloud answers
         var r = UserData.Instance;
         r.IncreaseDiamond(9);
         r.SetSlotName(2, "Kept");

@@ -43,6 +43,18 @@ public sealed class GameTestHost : IDisposable
         Host.Reachability = Reachability;
     }
 
+    /// <summary>
+    /// Lets the connectivity probe answer now (the probe address, or the game's own cloud) and
+    /// gives that answer, so the game knows whether it is online; it waits for the probe's task.
+    /// </summary>
+    public bool LetTheProbeAnswer()
+    {
+        var ads = AdsWraper.Instance;
+        ads.internetConnectivity();
+        Assert.True(ads.ProbeInFlight?.Wait(TimeSpan.FromSeconds(20)) ?? true, "the probe ends within its time limit");
+        return ads.internetConnectivity();
+    }
+
     public void Step(int frames = 1) => Host.RunFrames(frames);
     public void Load(string scene) => Host.LoadSceneNow(scene);
 
