@@ -27,6 +27,8 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     private RgbImage? _grabbed;
     private bool _disposed;
     private QuickClicks? _quickClicks;
+    private float _ppu = 1f;
+    private Vector2 _camera;
     private int _texturesPrepared;
     private AssetStore? _texturesOf;
 
@@ -117,27 +119,31 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     {
         PrepareTextures();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(12, 14, 20, 255));
+        // The camera's colour fills the view; the bars of a letterboxed window stay dark. A view
+        // that fills the window is cleared to the colour at once, without drawing it again over
+        // the cleared frame (with a software renderer every full-window pass costs about a
+        // tenth of a core).
+        bool fillsWindow = _viewport.X <= 0 && _viewport.Y <= 0 && _viewport.Width >= Raylib.GetScreenWidth() && _viewport.Height >= Raylib.GetScreenHeight();
+        Raylib.ClearBackground(fillsWindow ? ToR(frame.Background) with { A = 255 } : new RColor(12, 14, 20, 255));
         Raylib.BeginScissorMode((int)_viewport.X, (int)_viewport.Y, (int)_viewport.Width, (int)_viewport.Height);
-        Raylib.DrawRectangleRec(_viewport, ToR(frame.Background));
+        if (!fillsWindow) Raylib.DrawRectangleRec(_viewport, ToR(frame.Background));
 
-        float ppu = _viewport.Height / (2f * frame.OrthographicSize);
-        Vector2 WorldToPx(Vector2 w) => new(
-            _viewport.X + _viewport.Width / 2 + (w.X - frame.CameraPosition.X) * ppu,
-            _viewport.Y + _viewport.Height / 2 - (w.Y - frame.CameraPosition.Y) * ppu);
+        _ppu = _viewport.Height / (2f * frame.OrthographicSize);
+        _camera = frame.CameraPosition;
+        float ppu = _ppu;
         Vector2 UiToPx(Vector2 u) => new(_viewport.X + u.X, _viewport.Y + _viewport.Height - u.Y);
 
-        foreach (var item in frame.World)
+        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.World))
         {
             switch (item.Kind)
             {
                 case DrawKind.Sprite: DrawSprite(item, WorldToPx(item.Center), item.Size * ppu); break;
                 case DrawKind.Text: DrawText(item, WorldToPx(item.Center), Vector2.Zero, item.FontSize * ppu); break;
-                case DrawKind.Line: DrawLine(item, WorldToPx, ppu); break;
+                case DrawKind.Line: DrawLine(item, ppu); break;
             }
         }
         Rect? activeClip = null;
-        foreach (var item in frame.Ui)
+        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.Ui))
         {
             if (item.Clip != activeClip)
             {
@@ -228,14 +234,14 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         catch (Exception ex) { Log.Exception(ex, "saving the screenshot"); }
     }
 
-    private void DrawSprite(DrawItem item, Vector2 centerPx, Vector2 sizePx)
+    private void DrawSprite(in DrawItem item, Vector2 centerPx, Vector2 sizePx)
     {
         bool shaded = item.Material is { } material && _shaders.Begin(material);
         DrawSpriteCore(item, centerPx, sizePx);
         if (shaded) Raylib.EndShaderMode();
     }
 
-    private void DrawSpriteCore(DrawItem item, Vector2 centerPx, Vector2 sizePx)
+    private void DrawSpriteCore(in DrawItem item, Vector2 centerPx, Vector2 sizePx)
     {
         var tint = ToR(item.Color);
         var sprite = item.Sprite;
@@ -292,7 +298,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     }
 
     /// <summary>A plain panel with rounded corners and an optional outline (rotation is not applied).</summary>
-    private static void DrawRoundedBox(DrawItem item, RRect centred)
+    private static void DrawRoundedBox(in DrawItem item, RRect centred)
     {
         var rect = new RRect(centred.X - centred.Width / 2, centred.Y - centred.Height / 2, centred.Width, centred.Height);
         float shorter = MathF.Max(1f, MathF.Min(rect.Width, rect.Height));
@@ -309,7 +315,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         }
     }
 
-    private void DrawText(DrawItem item, Vector2 anchorPx, Vector2 boxPx, float sizePx)
+    private void DrawText(in DrawItem item, Vector2 anchorPx, Vector2 boxPx, float sizePx)
     {
         if (sizePx < 1f) return;
         float spacing = sizePx / 24f;
@@ -372,7 +378,12 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         else Raylib.DrawText(text, (int)pos.X, (int)pos.Y, (int)size, color);
     }
 
-    private void DrawLine(DrawItem item, Func<Vector2, Vector2> toPx, float ppu)
+    /// <summary>World units to window pixels with the camera of the frame being drawn.</summary>
+    private Vector2 WorldToPx(Vector2 w) => new(
+        _viewport.X + _viewport.Width / 2 + (w.X - _camera.X) * _ppu,
+        _viewport.Y + _viewport.Height / 2 - (w.Y - _camera.Y) * _ppu);
+
+    private void DrawLine(in DrawItem item, float ppu)
     {
         var c = ToR(item.Color);
         if (item.DotSprite is { } dot && item.DotSpacing > 0)
@@ -381,13 +392,13 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
             var size = dot.size * ppu;
             foreach (var p in _dots)
             {
-                var px = toPx(p);
+                var px = WorldToPx(p);
                 DrawPicture(dot, new RRect(px.X, px.Y, MathF.Abs(size.X), MathF.Abs(size.Y)), 0, c);
             }
             return;
         }
         for (int i = 0; i + 1 < item.Points.Length; i++)
-            Raylib.DrawLineEx(toPx(item.Points[i]), toPx(item.Points[i + 1]), MathF.Max(1f, item.Width * ppu), c);
+            Raylib.DrawLineEx(WorldToPx(item.Points[i]), WorldToPx(item.Points[i + 1]), MathF.Max(1f, item.Width * ppu), c);
     }
 
     /// <summary>

@@ -33,6 +33,59 @@ public class DrawingAndInputTests : IDisposable
         Assert.Equal(["far", "near", "same1", "same2", "front"], names);
     }
 
+    private sealed class KeepNames : IRenderer
+    {
+        public List<string> Names = new();
+        public void Render(RenderFrame frame) => Names = frame.World.Select(i => i.ObjectName).ToList();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Frame_after_frame_the_order_follows_changes_of_depth_order_and_what_exists(int seed)
+    {
+        MakeCamera();
+        var keep = new KeepNames();
+        _t.Host.Renderer = keep;
+        var random = new Random(seed);
+        var live = new List<SpriteRenderer>();
+        var sprite = Sprite.Create("s", 10, 10);
+        var parent = new GameObject("parent");
+        int made = 0;
+        void Make()
+        {
+            var go = new GameObject("s" + made++, random.Next(3) == 0 ? parent.transform : null);
+            go.transform.position = new Vector3(0, 0, random.Next(6) * 0.000011f);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.sprite = sprite;
+            sr.sortingOrder = random.Next(3);
+            live.Add(sr);
+        }
+        for (int i = 0; i < 60; i++) Make();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            for (int k = 0; k < 8; k++)
+            {
+                var sr = live[random.Next(live.Count)];
+                switch (random.Next(6))
+                {
+                    case 0: sr.transform.position = sr.transform.position with { Z = random.Next(6) * 0.000011f }; break;
+                    case 1: sr.sortingOrder = random.Next(3); break;
+                    case 2: sr.gameObject.SetActive(!sr.gameObject.activeSelf); break;
+                    case 3: Make(); break;
+                    case 4: EngineObject.Destroy(sr.gameObject); live.Remove(sr); break;
+                    default: parent.transform.position += new Vector3(0, 0, 0.000011f * (random.Next(3) - 1)); break;
+                }
+            }
+            _t.Step();
+            var expected = live.Where(r => r.gameObject.activeInHierarchy)
+                .OrderBy(r => r.sortingOrder).ThenByDescending(r => r.transform.position.Z).ThenBy(r => int.Parse(r.gameObject.name[1..]))
+                .Select(r => r.gameObject.name).ToList();
+            Assert.Equal(expected, keep.Names);
+        }
+    }
+
     [Fact]
     public void Screen_and_world_points_convert_both_ways()
     {

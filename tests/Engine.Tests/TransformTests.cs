@@ -49,4 +49,35 @@ public class TransformTests : IDisposable
         Assert.True(x.activeSelf);
         Assert.False(x.activeInHierarchy);
     }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void Active_in_hierarchy_stays_true_to_the_flags_up_the_tree_through_any_turning_on_off_and_moving(int seed)
+    {
+        var random = new Random(seed);
+        var all = new List<GameObject>();
+        for (int i = 0; i < 40; i++)
+            all.Add(new GameObject("o" + i, i > 0 && random.Next(4) > 0 ? all[random.Next(all.Count)].transform : null));
+        static bool Walked(GameObject go)
+        {
+            for (var t = go.transform; t is not null; t = t.parent)
+                if (!t.gameObject.activeSelf) return false;
+            return true;
+        }
+        for (int step = 0; step < 400; step++)
+        {
+            var go = all[random.Next(all.Count)];
+            if (random.Next(2) == 0) go.SetActive(!go.activeSelf);
+            else
+            {
+                var to = random.Next(5) == 0 ? null : all[random.Next(all.Count)].transform;
+                bool cycle = false;
+                for (var t = to; t is not null; t = t.parent) cycle |= ReferenceEquals(t, go.transform);
+                if (!cycle) go.transform.SetParent(to, random.Next(2) == 0);
+            }
+            foreach (var o in all) Assert.True(Walked(o) == o.activeInHierarchy, $"step {step}: {o.name}");
+        }
+    }
 }

@@ -112,8 +112,14 @@ public sealed class EngineHost : IDisposable
     public Scene ActiveScene => _activeScene;
     public bool IsDisposed { get; private set; }
 
-    /// <summary>The most recent frame as drawing data (built only when a renderer is attached or asked for).</summary>
+    /// <summary>
+    /// The most recent frame as drawing data (built only when a renderer is attached or asked for).
+    /// The frame drawn by a step is reused by the next one; <see cref="CollectFrame"/> gives one to keep.
+    /// </summary>
     public RenderFrame? LastFrame { get; private set; }
+
+    private readonly RenderCollector _collector = new();
+    private readonly RenderFrame _drawFrame = new();
 
     internal static long NextCreationIndex() => Interlocked.Increment(ref _creationCounter);
 
@@ -159,7 +165,7 @@ public sealed class EngineHost : IDisposable
             for (int i = 0; i < count; i++)
             {
                 var b = _behaviours[i];
-                if (b._started && b.isActiveAndEnabled) Run(b, Call.Update);
+                if (b._hasUpdate && b._started && b.isActiveAndEnabled) Run(b, Call.Update);
             }
 
             for (int i = 0; i < count; i++)
@@ -180,7 +186,7 @@ public sealed class EngineHost : IDisposable
             for (int i = 0; i < count; i++)
             {
                 var b = _behaviours[i];
-                if (b._started && b.isActiveAndEnabled) Run(b, Call.LateUpdate);
+                if (b._hasLateUpdate && b._started && b.isActiveAndEnabled) Run(b, Call.LateUpdate);
             }
 
             ProcessDestroys();
@@ -192,7 +198,9 @@ public sealed class EngineHost : IDisposable
             if (capturing && Renderer is IScreenGrabber grabber) Guard(this, _ => grabber.GrabNextFrame(), "asking for a screen picture");
             if (draw && Renderer is not null)
             {
-                LastFrame = RenderCollector.Collect(this);
+                // The frame drawn by the renderer is one reused object: its lists keep their room.
+                _collector.Collect(this, _drawFrame, reuseArrays: true);
+                LastFrame = _drawFrame;
                 Guard(this, static h => h.Renderer?.Render(h.LastFrame!), "drawing the frame");
             }
             if (capturing) DeliverCaptures();
@@ -249,12 +257,17 @@ public sealed class EngineHost : IDisposable
     public void Redraw()
     {
         if (IsDisposed || Renderer is null) return;
-        LastFrame ??= RenderCollector.Collect(this);
+        if (LastFrame is null) _collector.Collect(this, LastFrame = _drawFrame, reuseArrays: true);
         Guard(this, static h => h.Renderer?.Render(h.LastFrame!), "drawing the frame");
     }
 
     /// <summary>Builds the drawing data of the current state without a renderer (for tests and screenshots).</summary>
-    public RenderFrame CollectFrame() => LastFrame = RenderCollector.Collect(this);
+    public RenderFrame CollectFrame()
+    {
+        var frame = new RenderFrame();
+        _collector.Collect(this, frame, reuseArrays: false);
+        return LastFrame = frame;
+    }
 
     private void RunPendingStarts()
     {

@@ -15,6 +15,13 @@ public abstract class Behaviour : Component
     internal bool _startQueued;
     internal bool _enabledCalled;
     internal readonly List<Coroutine> _coroutines = new();
+    /// <summary>Whether the type has a per-frame or late step of its own: the frame calls only those that do.</summary>
+    internal readonly bool _hasUpdate, _hasLateUpdate;
+
+    protected Behaviour()
+    {
+        (_hasUpdate, _hasLateUpdate) = FrameSteps.Of(GetType());
+    }
 
     public bool enabled
     {
@@ -78,6 +85,21 @@ public abstract class Behaviour : Component
     {
         yield return new WaitForSeconds(seconds);
         MessageDispatch.Invoke(this, methodName, null);
+    }
+}
+
+/// <summary>Which behaviour types override the per-frame and late steps (looked up once per type).</summary>
+internal static class FrameSteps
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool, bool)> Known = new();
+
+    public static (bool update, bool lateUpdate) Of(Type type) => Known.GetOrAdd(type, static t => (Overrides(t, "Update"), Overrides(t, "LateUpdate")));
+
+    private static bool Overrides(Type type, string name)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        var m = type.GetMethod(name, flags, Type.EmptyTypes);
+        return m is null || m.DeclaringType != typeof(Behaviour);
     }
 }
 

@@ -4,6 +4,8 @@ public sealed class GameObject : EngineObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    /// <summary>Active here and in every parent: kept up to date as objects turn on and off or move, so reading it walks nothing.</summary>
+    private bool _activeInHierarchy = true;
     private string _name;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
@@ -24,15 +26,17 @@ public sealed class GameObject : EngineObject
     internal long CreationIndex { get; }
     internal bool SurvivesSceneLoads { get; set; }
 
-    public bool activeInHierarchy
+    public bool activeInHierarchy => !_destroyed && _activeInHierarchy;
+
+    /// <summary>Brings the kept flag of this object and its branch in line with its own flag and its parent's.</summary>
+    internal void RefreshActiveInHierarchy()
     {
-        get
-        {
-            if (_destroyed) return false;
-            for (var t = transform; t is not null; t = t.parent)
-                if (!t.gameObject._activeSelf) return false;
-            return true;
-        }
+        var parent = transform.parent;
+        bool now = _activeSelf && (parent is null || parent.gameObject._activeInHierarchy);
+        if (now == _activeInHierarchy) return; // the branch below agrees already
+        _activeInHierarchy = now;
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.RefreshActiveInHierarchy();
     }
 
     public IReadOnlyList<Component> Components => _components;
@@ -96,6 +100,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value || _destroyed) return;
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
+        RefreshActiveInHierarchy();
         bool nowActive = activeInHierarchy;
         if (wasActive != nowActive) EngineHost.Current?.OnHierarchyActiveChanged(this, nowActive);
     }

@@ -71,6 +71,21 @@ public class Transform : Component
         get { float a = eulerZ * Mathf.Deg2Rad; return new(-MathF.Sin(a), MathF.Cos(a), 0); }
     }
 
+    /// <summary>World position, rotation and scale in one walk up the tree (the same values the three properties give).</summary>
+    public void GetWorldPose(out Vector3 worldPosition, out float worldAngle, out Vector3 worldScale)
+    {
+        var p = _localPosition;
+        var s = _localScale;
+        for (var t = _parent; t is not null; t = t._parent)
+        {
+            p = t.ApplyLocal(p);
+            s *= t._localScale;
+        }
+        worldPosition = p;
+        worldScale = s;
+        worldAngle = eulerZ;
+    }
+
     /// <summary>Local point of this transform to world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
@@ -125,6 +140,7 @@ public class Transform : Component
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
 
+        gameObject.RefreshActiveInHierarchy();
         bool nowActive = gameObject.activeInHierarchy;
         if (wasActive != nowActive) EngineHost.Current?.OnHierarchyActiveChanged(gameObject, nowActive);
     }

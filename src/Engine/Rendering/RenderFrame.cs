@@ -4,9 +4,14 @@ namespace DinoHatchery.Engine;
 
 public enum DrawKind { Sprite, Text, Line }
 
-/// <summary>One thing to draw. World items are in world units; UI items in screen pixels (origin bottom-left).</summary>
-public sealed class DrawItem
+/// <summary>
+/// One thing to draw. World items are in world units; UI items in screen pixels (origin
+/// bottom-left). A value kept in the frame's reused lists, so building a frame makes no garbage.
+/// </summary>
+public struct DrawItem
 {
+    public DrawItem() { }
+
     public DrawKind Kind { get; init; }
     public bool IsUi { get; init; }
     public Sprite? Sprite { get; init; }
@@ -45,11 +50,11 @@ public sealed class DrawItem
 
 public sealed class RenderFrame
 {
-    public Vector2 CameraPosition { get; init; }
-    public float OrthographicSize { get; init; } = 5f;
-    public Color Background { get; init; } = Color.black;
-    public int ScreenWidth { get; init; }
-    public int ScreenHeight { get; init; }
+    public Vector2 CameraPosition { get; set; }
+    public float OrthographicSize { get; set; } = 5f;
+    public Color Background { get; set; } = Color.black;
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
     public List<DrawItem> World { get; } = new();
     public List<DrawItem> Ui { get; } = new();
     public IEnumerable<DrawItem> All => World.Concat(Ui);
@@ -61,75 +66,178 @@ public interface IRenderer
     void Render(RenderFrame frame);
 }
 
-internal static class RenderCollector
+
+/// <summary>
+/// Builds a frame's drawing data from the object tree into reused lists. World items are put in
+/// drawing order (sorting order, then depth, farther first, then creation) by an insertion sort
+/// that starts from last frame's order: a frame looks like the one before, so the sort only
+/// moves what changed and costs about one pass.
+/// </summary>
+internal sealed class RenderCollector
 {
-    public static RenderFrame Collect(EngineHost host)
+    private readonly List<Canvas> _canvases = new();
+    private readonly UiCollection _ui = new();
+    private readonly List<DrawItem> _collected = new();
+    private Key[] _keys = new Key[64];
+    private Key[] _arranged = new Key[64];
+    private int[] _slots = new int[64];
+    private int _count;
+    private int _stamp = 1; // a renderer's stamp 0 means never drawn
+    private int _lastCount;
+    private bool _reuseArrays;
+
+    private struct Key
+    {
+        public int Order;
+        public float Z;
+        public long Creation;
+        public int Item;
+        public Renderer Source;
+    }
+
+    /// <summary>
+    /// Fills the frame with the current state. With <paramref name="reuseArrays"/> a line's points
+    /// live in an array its renderer keeps, valid until the next frame is built (the host's own
+    /// frame); without, each frame has its own (a frame a caller keeps).
+    /// </summary>
+    public void Collect(EngineHost host, RenderFrame frame, bool reuseArrays)
     {
         var cam = Camera.main;
-        var frame = new RenderFrame
-        {
-            CameraPosition = cam is null ? Vector2.Zero : cam.transform.position.XY(),
-            OrthographicSize = cam?.orthographicSize ?? 5f,
-            Background = cam?.backgroundColor ?? Color.black,
-            ScreenWidth = Screen.width,
-            ScreenHeight = Screen.height,
-        };
-        // Frames look alike from one to the next: room for as many items as the last one had.
-        if (host.LastFrame is { } last)
-        {
-            frame.World.Capacity = last.World.Count;
-            frame.Ui.Capacity = last.Ui.Count;
-        }
+        frame.CameraPosition = cam is null ? Vector2.Zero : cam.transform.position.XY();
+        frame.OrthographicSize = cam?.orthographicSize ?? 5f;
+        frame.Background = cam?.backgroundColor ?? Color.black;
+        frame.ScreenWidth = Screen.width;
+        frame.ScreenHeight = Screen.height;
+        frame.World.Clear();
+        frame.Ui.Clear();
+        _collected.Clear();
+        _canvases.Clear();
+        _count = 0;
+        _reuseArrays = reuseArrays;
+        _stamp++;
 
-        var canvases = new List<Canvas>();
         var roots = host.Roots;
-        for (int i = 0; i < roots.Count; i++) CollectWorld(roots[i].transform, false, frame, canvases);
-        frame.World.Sort(CompareWorld);
+        for (int i = 0; i < roots.Count; i++) CollectWorld(roots[i].transform, false);
+        SortInto(frame.World);
 
-        UILayout.SortForDrawing(canvases);
-        var ui = new UiCollection(frame);
-        foreach (var canvas in canvases)
+        UILayout.SortForDrawing(_canvases);
+        _ui.Frame = frame;
+        foreach (var canvas in _canvases)
         {
-            ui.Canvas = canvas;
-            ui.Clips.Clear();
-            UILayout.Walk(canvas, ui, static (u, go, box) => u.Visit(go, box));
+            _ui.Canvas = canvas;
+            _ui.Clips.Clear();
+            UILayout.Walk(canvas, _ui, static (u, go, box) => u.Visit(go, box));
         }
-        return frame;
+        _ui.Frame = null!;
+        _ui.Canvas = null!;
+        _canvases.Clear();
     }
 
     /// <summary>
     /// The world's drawables below one object, and the canvases that are drawn (the outermost of
     /// each tree). An inactive object hides everything below it, so its branch is not entered.
     /// </summary>
-    private static void CollectWorld(Transform t, bool underCanvas, RenderFrame frame, List<Canvas> canvases)
+    private void CollectWorld(Transform t, bool underCanvas)
     {
         var go = t.gameObject;
         if (go._destroyed || !go.activeSelf) return;
         var components = go.Components;
-        bool hasCanvas = go.GetComponent<Canvas>() is not null;
+        bool hasCanvas = false;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Canvas && !components[i]._destroyed) { hasCanvas = true; break; }
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c._destroyed) continue;
             switch (c)
             {
-                case Canvas cv when cv.enabled && !underCanvas: canvases.Add(cv); break;
+                case Canvas cv when cv.enabled && !underCanvas: _canvases.Add(cv); break;
                 case SpriteRenderer sr when sr.enabled && sr.sprite is not null && !underCanvas && !hasCanvas:
-                    frame.World.Add(SpriteItem(sr)); break;
+                    Add(sr, SpriteItem(sr)); break;
                 case TextMesh tm when tm.enabled && !string.IsNullOrEmpty(tm.text):
-                    frame.World.Add(TextItem(tm)); break;
+                    Add(tm, TextItem(tm)); break;
                 case LineRenderer lr when lr.enabled && lr.positionCount >= 2:
-                    frame.World.Add(LineItem(lr)); break;
+                    Add(lr, LineItem(lr)); break;
             }
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) CollectWorld(children[i], underCanvas || hasCanvas, frame, canvases);
+        for (int i = 0; i < children.Count; i++) CollectWorld(children[i], underCanvas || hasCanvas);
+    }
+
+    private void Add(Renderer source, in DrawItem item)
+    {
+        if (_count == _keys.Length)
+        {
+            Array.Resize(ref _keys, _count * 2);
+            Array.Resize(ref _arranged, _count * 2);
+        }
+        _keys[_count++] = new Key { Order = item.Order, Z = item.Z, Creation = item.Creation, Item = _collected.Count, Source = source };
+        _collected.Add(item);
+    }
+
+    private void SortInto(List<DrawItem> world)
+    {
+        // Last frame's order first: what was drawn then goes to its old place, what is new follows.
+        if (_slots.Length < _lastCount) _slots = new int[Math.Max(_lastCount, _slots.Length * 2)];
+        var slots = _slots.AsSpan(0, _lastCount);
+        slots.Fill(-1);
+        int placed = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var r = _keys[i].Source;
+            if (r._drawStamp == _stamp - 1 && r._drawRank >= 0 && r._drawRank < _lastCount && slots[r._drawRank] < 0) slots[r._drawRank] = i;
+            else r._drawRank = -1;
+        }
+        for (int s = 0; s < slots.Length; s++)
+            if (slots[s] >= 0) _arranged[placed++] = _keys[slots[s]];
+        for (int i = 0; i < _count; i++)
+        {
+            var r = _keys[i].Source;
+            if (r._drawStamp != _stamp - 1 || r._drawRank < 0 || r._drawRank >= _lastCount || slots[r._drawRank] != i)
+                _arranged[placed++] = _keys[i];
+        }
+
+        // Insertion sort: close to one pass over a frame that looks like the last.
+        var a = _arranged;
+        for (int i = 1; i < _count; i++)
+        {
+            var k = a[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(a[j], k) > 0)
+            {
+                a[j + 1] = a[j];
+                j--;
+            }
+            a[j + 1] = k;
+        }
+
+        if (world.Capacity < _count) world.Capacity = _count;
+        for (int i = 0; i < _count; i++)
+        {
+            world.Add(_collected[a[i].Item]);
+            a[i].Source._drawRank = i;
+            a[i].Source._drawStamp = _stamp;
+            a[i].Source = null!;
+            _keys[i].Source = null!;
+        }
+        _lastCount = _count;
+        _collected.Clear();
+    }
+
+    private static int Compare(in Key a, in Key b)
+    {
+        int c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = b.Z.CompareTo(a.Z); // farther (larger z) first
+        if (c != 0) return c;
+        return a.Creation.CompareTo(b.Creation);
     }
 
     /// <summary>What the walk over the canvases adds to the frame: images and labels with their clips.</summary>
-    private sealed class UiCollection(RenderFrame frame)
+    private sealed class UiCollection
     {
         public readonly RectMask2D.Tracker Clips = new();
+        public RenderFrame Frame = null!;
         public Canvas Canvas = null!;
 
         public void Visit(GameObject go, UIBox box)
@@ -142,7 +250,7 @@ internal static class RenderCollector
                 var c = components[i];
                 if (c._destroyed) continue;
                 if (c is Image img && img.enabled && (img.color.a > 0 || (img.borderWidth > 0 && img.borderColor.a > 0)))
-                    frame.Ui.Add(new DrawItem
+                    Frame.Ui.Add(new DrawItem
                     {
                         Kind = DrawKind.Sprite, IsUi = true, Sprite = img.sprite, Center = box.Center, Size = box.Size,
                         Rotation = box.Rotation, Color = img.color, Fill = img.type == ImageType.Filled ? Mathf.Clamp01(img.fillAmount) : 1f,
@@ -151,7 +259,7 @@ internal static class RenderCollector
                         BorderColor = img.borderColor, BorderWidth = img.borderWidth * box.Scale, Clip = clip,
                     });
                 else if (c is Text t && t.enabled && !string.IsNullOrEmpty(t.text) && t.color.a > 0)
-                    frame.Ui.Add(new DrawItem
+                    Frame.Ui.Add(new DrawItem
                     {
                         Kind = DrawKind.Text, IsUi = true, Text = t.text, Center = box.Center, Size = box.Size,
                         Rotation = box.Rotation, Color = t.color, FontSize = t.fontSize * box.Scale, Alignment = t.alignment,
@@ -161,51 +269,48 @@ internal static class RenderCollector
         }
     }
 
-    private static int CompareWorld(DrawItem a, DrawItem b)
-    {
-        int c = a.Order.CompareTo(b.Order);
-        if (c != 0) return c;
-        c = b.Z.CompareTo(a.Z); // farther (larger z) first
-        if (c != 0) return c;
-        return a.Creation.CompareTo(b.Creation);
-    }
-
     private static DrawItem SpriteItem(SpriteRenderer sr)
     {
         var t = sr.transform;
         var sprite = sr.sprite!;
-        var scale = t.lossyScale;
+        t.GetWorldPose(out var pos, out float angle, out var scale);
         var size = sr.size ?? sprite.size;
         var worldSize = new Vector2(size.X * MathF.Abs(scale.X), size.Y * MathF.Abs(scale.Y));
         // The pivot is where the transform sits; the centre is offset from it.
         var pivotOffset = new Vector2((0.5f - sprite.pivot.X) * worldSize.X * MathF.Sign(scale.X == 0 ? 1 : scale.X) * (sr.flipX ? -1 : 1),
                                       (0.5f - sprite.pivot.Y) * worldSize.Y * MathF.Sign(scale.Y == 0 ? 1 : scale.Y) * (sr.flipY ? -1 : 1));
-        float angle = t.eulerZ;
         var rotated = VectorExt.Rotate(pivotOffset, angle);
-        var pos = t.position;
+        var go = sr.gameObject;
         return new DrawItem
         {
             Kind = DrawKind.Sprite, Sprite = sprite, Center = pos.XY() + rotated, Size = worldSize, Rotation = angle,
             FlipX = sr.flipX ^ (scale.X < 0), FlipY = sr.flipY ^ (scale.Y < 0), Color = sr.color, Order = sr.sortingOrder,
-            Z = pos.Z, Creation = sr.gameObject.CreationIndex, Material = sr.material, ObjectName = sr.gameObject.name,
+            Z = pos.Z, Creation = go.CreationIndex, Material = sr.material, ObjectName = go.name,
         };
     }
 
     private static DrawItem TextItem(TextMesh tm)
     {
-        var pos = tm.transform.position;
+        tm.transform.GetWorldPose(out var pos, out float angle, out var scale);
         return new DrawItem
         {
-            Kind = DrawKind.Text, Text = tm.text, Center = pos.XY(), FontSize = tm.characterSize * MathF.Abs(tm.transform.lossyScale.Y),
+            Kind = DrawKind.Text, Text = tm.text, Center = pos.XY(), FontSize = tm.characterSize * MathF.Abs(scale.Y),
             Alignment = tm.anchor, Color = tm.color, OutlineColor = tm.outlineColor, Order = tm.sortingOrder, Z = pos.Z,
-            Rotation = tm.transform.eulerZ, Creation = tm.gameObject.CreationIndex, ObjectName = tm.gameObject.name,
+            Rotation = angle, Creation = tm.gameObject.CreationIndex, ObjectName = tm.gameObject.name,
         };
     }
 
-    private static DrawItem LineItem(LineRenderer lr)
+    private DrawItem LineItem(LineRenderer lr)
     {
-        var pts = new Vector2[lr.positionCount];
-        for (int i = 0; i < pts.Length; i++)
+        int n = lr.positionCount;
+        Vector2[] pts;
+        if (_reuseArrays)
+        {
+            if (lr._drawPoints.Length != n) lr._drawPoints = new Vector2[n];
+            pts = lr._drawPoints;
+        }
+        else pts = new Vector2[n];
+        for (int i = 0; i < n; i++)
         {
             var p = lr.GetPosition(i);
             pts[i] = (lr.useWorldSpace ? p : lr.transform.TransformPoint(p)).XY();

@@ -9,6 +9,7 @@ public sealed class Camera : Behaviour
     public Color backgroundColor { get; set; } = new(0.1f, 0.12f, 0.18f, 1f);
     public float aspect => Screen.height == 0 ? 1f : (float)Screen.width / Screen.height;
 
+    /// <summary>The first enabled camera tagged "MainCamera" on an active object, else the first enabled one (roots in order, parents first).</summary>
     public static Camera? main
     {
         get
@@ -16,14 +17,29 @@ public sealed class Camera : Behaviour
             var host = EngineHost.Current;
             if (host is null) return null;
             Camera? first = null;
-            foreach (var c in host.FindComponents<Camera>(false))
-            {
-                if (!c.enabled) continue;
-                if (c.gameObject.tag == "MainCamera") return c;
-                first ??= c;
-            }
+            var roots = host.Roots;
+            for (int i = 0; i < roots.Count; i++)
+                if (Search(roots[i].transform, ref first) is { } tagged) return tagged;
             return first;
         }
+    }
+
+    /// <summary>Walks one active branch without making anything: the tagged camera if found, noting the first enabled one.</summary>
+    private static Camera? Search(Transform t, ref Camera? first)
+    {
+        var go = t.gameObject;
+        if (t._destroyed || !go.activeSelf) return null;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Camera c || c._destroyed || !c.enabled) continue;
+            if (go.tag == "MainCamera") return c;
+            first ??= c;
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (Search(children[i], ref first) is { } tagged) return tagged;
+        return null;
     }
 
     /// <summary>Screen pixels (origin bottom-left) to world space; z of the result is the camera's z plus the given depth.</summary>
@@ -61,6 +77,10 @@ public sealed class Material
 
 public abstract class Renderer : Behaviour
 {
+    /// <summary>Where the last frame drew it, and which frame that was: the next frame's sort starts from there.</summary>
+    internal int _drawRank = -1;
+    internal int _drawStamp;
+
     public int sortingOrder { get; set; }
     public Color color { get; set; } = Color.white;
     public Material? material { get; set; }
@@ -90,6 +110,8 @@ public sealed class TextMesh : Renderer
 public sealed class LineRenderer : Renderer
 {
     private Vector3[] _positions = [];
+    /// <summary>The world points of the host's last frame, kept so building a frame makes no array.</summary>
+    internal System.Numerics.Vector2[] _drawPoints = [];
     public bool useWorldSpace { get; set; } = true;
     public float startWidth { get; set; } = 0.05f;
     public float endWidth { get; set; } = 0.05f;
