@@ -85,6 +85,7 @@ public sealed class GameTestHost : IDisposable
         AdStandIns.ResetForTests();
         AdSettings.ProbeUrl = "";
         AdSettings.ProbeTimeout = TimeSpan.FromSeconds(5);
+        Data.ResetForTests();
         AdsWraper.VideoReady = null;
         AdsWraper.isNewUserComing = false;
         AdsWraper.ShowRescueVideo = null;
