@@ -28,6 +28,7 @@ var groups = new (string name, Action write)[]
     ("alerts", Alerts.Write),
     ("foot", Foot.Write),
     ("zoved", Zoved.Write),
+    ("pets", Pets.Write),
 };
 foreach (var (name, write) in groups)
 {

@@ -164,6 +164,8 @@ public class ShippedAssetsTests : IDisposable
         yield return ("text/TextWords2", 6);
         yield return ("text/combotext2", 7);
         yield return ("Effects/explosion", 8);
+        for (int i = 0; i < Data.totalPet; i++) yield return ($"Pet/PetV0/pet{i}", 1);
+        yield return ("Pet/PetV0", Data.totalPet);
     }
 
     /// <summary>Clip names the game builds: random variants of the pet puzzle and the named players.</summary>
