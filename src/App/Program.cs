@@ -97,6 +97,8 @@ public static partial class Program
         if (window is not null && o.Screenshot is not null && o.Frames is not > 0)
             Log.Tell(LogLevel.Warning, "--screenshot saves the last of --frames N frames (N of 1 or more); without it no picture is saved");
 
+        // Web pages and files open in the desktop's programs; a headless run only records them.
+        if (window is not null) Application.UrlOpener = DesktopOpener.Open;
         var input = window is null ? null : new SteppedInput(window);
         using var host = new EngineHost(new EngineOptions
         {
@@ -139,6 +141,7 @@ public static partial class Program
                 else loop.RunFrame();
                 measured?.FrameDrawn();
                 frame++;
+                if (Application.QuitRequested) break; // the player quit: the host saves as it shuts down
             }
             if (measured is not null)
                 Console.WriteLine(measured.Report(loop?.Steps ?? frame, loop?.Drops ?? 0, loop?.DroppedSeconds ?? 0, window?.TexturesLoaded ?? 0));

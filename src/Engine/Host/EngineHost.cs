@@ -66,6 +66,7 @@ public sealed class EngineHost : IDisposable
         DataDirectory = options.DataDirectory;
         Assets = new AssetStore(options.AssetRoot ?? AssetStore.LocateDefaultRoot());
         Input.Reset();
+        Application.Reset();
         Tween.Clear();
         UIEvents.Reset();
     }

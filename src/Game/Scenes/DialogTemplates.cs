@@ -16,6 +16,17 @@ public static class DialogTemplates
     /// <summary>A play scene's settings panel (it pauses the game while open).</summary>
     public const string SettingPanelGameplay = "SettingPanelGameplay";
 
+    /// <summary>The menu settings panel's language list and privacy button.</summary>
+    public const string LanguageList = "DdLanguage";
+    public const string PrivacyButton = "BtnPrivacy";
+
+    /// <summary>
+    /// The languages of the list, each in its own tongue. The text table's language 7 has no entry,
+    /// so list index 7 stands for language 8.
+    /// </summary>
+    public static readonly string[] LanguageNames =
+        ["English", "Tiếng Việt", "Español", "Português", "Français", "Deutsch", "Русский", "Italiano"];
+
     private static readonly Vector2 CardSize = new(900, 760);
     private static readonly Vector2 ButtonSize = new(340, 140);
     private const float ButtonRow = -270;
@@ -76,7 +87,7 @@ public static class DialogTemplates
         root.SetActive(false);
         var panel = root.AddComponent<GameSetting>();
         panel.isInGameplay = isInGameplay;
-        var card = Card(root, new Vector2(900, isInGameplay ? 860 : 1040), out var title);
+        var card = Card(root, new Vector2(900, isInGameplay ? 860 : 1300), out var title);
         CartoonLook.Localize(title, "settings", "Settings");
         float top = card.rectTransform.sizeDelta.Y / 2;
 
@@ -108,6 +119,16 @@ public static class DialogTemplates
                 new Vector2(190, row), CartoonLook.Plain, () => { }).gameObject;
             panel.btnSwitchHD.SetActive(false);
             panel.btnSwitchOriginal.SetActive(false);
+            CartoonLook.Localize(UIFactory.CaptionOf(panel.btnSwitchHD.GetComponent<Button>()!)!, "hdArt", "HD art");
+            CartoonLook.Localize(UIFactory.CaptionOf(panel.btnSwitchOriginal.GetComponent<Button>()!)!, "originalArt", "Original art");
+
+            // The menu binds these two to its own language and privacy handlers.
+            float lang = row - 150;
+            var langLabel = CartoonLook.InkLabel(card.transform, "LbLanguage", "", 52, new Vector2(330, 90), new Vector2(-250, lang), TextAnchor.MiddleLeft);
+            CartoonLook.Localize(langLabel, "language", "Language");
+            ControlFactory.Dropdown(card.transform, LanguageList, new Vector2(440, 96), new Vector2(160, lang), LanguageNames, 0, 44);
+            CartoonLook.ChunkyButton(card.transform, PrivacyButton, "Privacy Policy", new Vector2(600, 110), new Vector2(0, lang - 170),
+                CartoonLook.Ribbon, () => { }, "privacyPolicy");
         }
     }
 }

@@ -9,11 +9,9 @@ public static class SceneCatalog
     {
         SceneManager.Register(LaunchScenes.Launch, LaunchScenes.BuildLaunch);
         SceneManager.Register(LoadingScene.IntroScene, LaunchScenes.BuildIntro);
-        SceneManager.Register("Placeholder", PlaceholderScene.Build);
-        // The title card stands in for the main menu until the menu is built.
-        SceneManager.Register("HDOriginStartGame", PlaceholderScene.Build);
-        SceneManager.Register("HDStartGame", PlaceholderScene.Build);
-        SceneManager.Register("StartGame", PlaceholderScene.Build);
+        SceneManager.Register(MainMenuScene.OriginMenu, MainMenuScene.BuildOrigin);
+        SceneManager.Register(MainMenuScene.OriginMenuAlias, MainMenuScene.BuildOrigin);
+        SceneManager.Register(MainMenuScene.HDMenu, MainMenuScene.BuildHD);
         SceneManager.Register("LoadingSceneOriginMidGame", LoadingScenes.BuildOrigin);
         SceneManager.Register("LoadingSceneMidGame", LoadingScenes.BuildHD);
         SceneManager.Register("HDOriginGamePlay1", PlayScenes.BuildClassic);

@@ -274,7 +274,8 @@ public static class SideBarScene
         return panel;
     }
 
-    private static slotButton SlotButton(Transform parent, int k, Vector2 offset)
+    /// <summary>A save slot's face: its number, its name and its date (the menu's load list uses it too).</summary>
+    internal static slotButton SlotButton(Transform parent, int k, Vector2 offset)
     {
         var face = UIFactory.Panel(parent, "Slot" + k, new Vector2(800, 156), offset, Color.white, 40, PlayScenePanels.Chocolate, 6);
         var button = face.gameObject.AddComponent<Button>();

@@ -19,4 +19,7 @@ public sealed class OnlineMatching
     public void MarkDie() => Log.Info("battle: own game over at " + lastReportedScore);
 
     public void DoLeaveRoom() => Log.Info("battle: leaving the room");
+
+    /// <summary>The main menu's reset of the matcher: no room is joined from the menu.</summary>
+    public void ResetOnlineMatchingMainMenu() => Log.Info("battle: matcher reset at the main menu");
 }

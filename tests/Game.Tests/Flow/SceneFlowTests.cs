@@ -8,17 +8,22 @@ public class SceneFlowTests : IDisposable
     private readonly GameTestHost _t = new();
     public void Dispose() => _t.Dispose();
 
+    private static void Click(string button) => GameObject.Find(button)!.GetComponent<Button>()!.Click();
+
     [Theory]
-    [InlineData("BtnClassic", "HDOriginGamePlay1", GAMEPLAY.MODE_CLASIC)]
-    [InlineData("BtnTimer", "HDOriginGamePlay2", GAMEPLAY.MODE_TIMER)]
-    [InlineData("BtnStomped", "HDOriginGamePlay3", GAMEPLAY.MODE_STOMBED)]
-    [InlineData("BtnFossil", "HDOriginGamePlay4", GAMEPLAY.MODE_FOSSILL)]
-    public void A_mode_button_goes_through_the_loading_scene_to_its_play_scene(string button, string scene, int mode)
+    [InlineData("BtnEndless", "BtnEasy", "HDOriginGamePlay1", GAMEPLAY.MODE_CLASIC)]
+    [InlineData("BtnTimer", "BtnEasy", "HDOriginGamePlay2", GAMEPLAY.MODE_TIMER)]
+    [InlineData("BtnStomped", "BtnEasy", "HDOriginGamePlay3", GAMEPLAY.MODE_STOMBED)]
+    [InlineData("BtnFossil", "BtnPanic", "HDOriginGamePlay4", GAMEPLAY.MODE_FOSSILL)]
+    public void A_mode_button_goes_through_the_loading_scene_to_its_play_scene(string button, string skill, string scene, int mode)
     {
         GAMEPLAY.isLoadFromSavedGame = true;
         _t.Load("HDOriginStartGame");
+        _t.Step();
         Assert.False(GAMEPLAY.isLoadFromSavedGame); // the menu clears the load flag
-        GameObject.Find(button)!.GetComponent<Button>()!.Click();
+        Click("BtnNewGame");
+        Click(button);
+        Click(skill);
         _t.Step();
         Assert.Equal("LoadingSceneOriginMidGame", SceneManager.GetActiveScene().name);
         var loader = EngineObject.FindObjectOfType<LoadingGameplay>()!;

@@ -271,7 +271,9 @@ public sealed class SavePanelTests : IDisposable
         var eggs = _game.SeenEggs();
         _game.Restart();
 
-        Host().LoadSceneNow("Placeholder");
+        // The play scene goes; the bare menu below is built on an empty scene.
+        SceneManager.Register("Empty", () => { });
+        Host().LoadSceneNow("Empty");
         var menu = BuildMenu();
         Assert.Equal("trial", menu.slotButton[5].lbTitle!.text);
         menu.slotButton[5].ClickMe();

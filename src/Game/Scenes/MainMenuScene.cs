@@ -1,0 +1,284 @@
+using System.Numerics;
+using DinoHatchery.Engine;
+
+namespace DinoHatchery.Game;
+
+/// <summary>
+/// The main menu scene: the title, New game and Load game, one button per online screen, More
+/// games and Settings; the sliding sub-panels over a cover; the settings panel, the download
+/// panel, the dialogs and the exit question.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string OriginMenu = "HDOriginStartGame";
+    public const string OriginMenuAlias = "StartGame";
+    public const string HDMenu = "HDStartGame";
+
+    public const int LoadSlots = 6;
+    private static readonly Vector2 Screen = new(1080, 1920);
+    private static readonly Vector2 PanelCard = new(900, 1240);
+    /// <summary>Where the sub-panels wait: the mode and skill panels right of the screen, the fossil and more-games panels left, the load list below.</summary>
+    private static readonly Vector3 RightOff = new(1200, 0, 0), LeftOff = new(-1200, 0, 0), BelowOff = new(0, -2200, 0);
+
+    public static void BuildOrigin() => Build(hd: false);
+
+    public static void BuildHD() => Build(hd: true);
+
+    private static void Build(bool hd)
+    {
+        Time.timeScale = 1f;
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.orthographicSize = 5f;
+        camera.backgroundColor = Color.FromBytes(36, 122, 92);
+        cam.transform.position = new Vector3(0, 0, -10);
+
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var menu = canvas.gameObject.AddComponent<MainMenu>();
+        menu.isHDMenu = hd;
+        menu.center = Vector3.Zero;
+        menu.policyUrl = Application.AssetUrl(MainMenu.PolicyPage);
+        var t = canvas.transform;
+
+        var back = Resources.Load<Sprite>("Field/background");
+        if (back is not null) UIFactory.Picture(t, "Background", back, CartoonLook.CoverSize(back, Screen));
+
+        BuildFront(menu, t);
+
+        // The cover lies over the front and under the panels; a click on it is the open panel's back.
+        var cover = CartoonLook.Dimmer(t);
+        cover.gameObject.name = "CoverGeneral";
+        var coverButton = cover.gameObject.AddComponent<Button>();
+        coverButton.pressedScale = 1f;
+        cover.gameObject.SetActive(false);
+        menu.coverGeneral = cover.gameObject;
+
+        menu.panelNewGame = ModePanel(menu, t, coverButton);
+        menu.panelLevelChoose = SkillPanel(menu, t, coverButton);
+        menu.panelModeFossil = FossilPanel(menu, t, coverButton);
+        menu.panelMoreGame = MoreGamesPanel(menu, t, coverButton);
+        menu.panelLoadgame = LoadPanel(menu, t, coverButton);
+
+        menu.gs = SettingsPanel(menu, t);
+        menu.dlManage = DownloadPanel(t);
+        menu.popupOk = DialogTemplates.Create<PopupOkScript>(DialogTemplates.PopUpOk, t)?.gameObject;
+        menu.popupYesNo = DialogTemplates.Create<PopupYesNo>(DialogTemplates.PopUpYesNo, t)?.gameObject;
+
+        var exit = canvas.gameObject.AddComponent<ExitMenu>();
+        exit.menu = menu;
+        exit.popupAsk = DialogTemplates.Create<PopupYesNo>(DialogTemplates.PopUpYesNo, t);
+        if (exit.popupAsk != null) exit.popupAsk.gameObject.name = "PopupExit";
+
+        ConnectScreens(menu, t);
+    }
+
+    /// <summary>
+    /// The other screens' panels. Each screen builds its panel under the menu's canvas here and
+    /// sets its hook (for example <c>menu.openLeaderboards = panel.Show;</c>); the daily reward
+    /// also sets <c>menu.daily</c>, whose check runs once the remote configuration is fetched.
+    /// A hook left empty makes its button say that the screen is not in this build yet.
+    /// </summary>
+    private static void ConnectScreens(MainMenu menu, Transform canvas)
+    {
+        // menu.openLeaderboards  = ...;   leaderboards
+        // menu.openTournaments   = ...;   tournaments
+        // menu.openBattle        = ...;   battle
+        // menu.daily / menu.openDailyReward = ...;   daily reward
+        // menu.openAchievements  = ...;   achievements
+        // menu.openAccount       = ...;   sign-in and account
+    }
+
+    // ---- the front of the menu ------------------------------------------------------------------
+
+    private static void BuildFront(MainMenu menu, Transform t)
+    {
+        var ribbon = UIFactory.Panel(t, "TitleRibbon", new Vector2(860, 170), new Vector2(0, 770), CartoonLook.Ribbon, 85, CartoonLook.Outline, 12);
+        ribbon.raycastTarget = false;
+        UIFactory.Label(ribbon.transform, "Title", "Dino Hatchery", 96, new Vector2(800, 150), Vector2.Zero, Color.white,
+            TextAnchor.MiddleCenter, CartoonLook.Outline);
+        var dino = Resources.Load<Sprite>("Characters/dino");
+        if (dino is not null) UIFactory.Picture(t, "Dino", dino, new Vector2(330, 270), new Vector2(0, 545));
+
+        Big(t, "BtnNewGame", "New Game", "newgame", new Vector2(0, 320), CartoonLook.Go, menu.NewGameClick, 170);
+        Big(t, "BtnLoadGame", "Load Game", "loadGame", new Vector2(0, 130), CartoonLook.Plain, menu.LoadGameClick, 140);
+
+        var online = CartoonLook.CardPanel(t, "OnlineCard", new Vector2(980, 530), new Vector2(0, -240));
+        online.raycastTarget = false;
+        (string name, string key, string caption, Action click, Color face)[] screens =
+        [
+            ("BtnBattle", "battle", "Battle", menu.BattleClick, CartoonLook.Stop),
+            ("BtnLeaderboard", "leaderboard", "Leaderboard", menu.LeaderboardsClick, CartoonLook.Ribbon),
+            ("BtnTournament", "tournament", "Tournament", menu.TournamentsClick, CartoonLook.Ribbon),
+            ("BtnDailyReward", "dailyReward", "Daily Reward", menu.DailyRewardClick, CartoonLook.Go),
+            ("BtnAchievements", "achievements", "Achievements", menu.AchievementsClick, CartoonLook.Plain),
+            ("BtnAccount", "account", "Account", menu.AccountClick, CartoonLook.Plain),
+        ];
+        for (int i = 0; i < screens.Length; i++)
+        {
+            var s = screens[i];
+            var b = Small(online.transform, s.name, s.caption, s.key, new Vector2(i % 2 == 0 ? -228 : 228, 165 - i / 2 * 160), s.face, s.click);
+            if (s.name == "BtnBattle") Badge(b.transform, "NewBadgeBattle", "ONLINE_MODE_SHOW");
+        }
+
+        var more = Small(t, "BtnMoreGames", "More Games", "moreGames", new Vector2(-228, -620), CartoonLook.Ribbon, menu.ExtraGameClick);
+        Badge(more.transform, "NewBadgeMoreGames", "");
+        Small(t, "BtnSettings", "Settings", "settings", new Vector2(228, -620), CartoonLook.Plain, menu.SettingsClick);
+    }
+
+    private static Button Big(Transform parent, string name, string caption, string key, Vector2 at, Color face, Action click, float height) =>
+        CartoonLook.ChunkyButton(parent, name, caption, new Vector2(700, height), at, face, click, key);
+
+    private static Button Small(Transform parent, string name, string caption, string key, Vector2 at, Color face, Action click)
+    {
+        var b = CartoonLook.ChunkyButton(parent, name, caption, new Vector2(430, 130), at, face, click, key);
+        if (UIFactory.CaptionOf(b) is { } label) label.fontSize = 50;
+        return b;
+    }
+
+    /// <summary>
+    /// A "new" badge on a button's corner, shown on the first visit (with a key, only while that
+    /// remote switch is on); without <paramref name="widget"/> the screen shows and hides it itself.
+    /// </summary>
+    private static GameObject Badge(Transform button, string name, string key, bool widget = true)
+    {
+        var size = button.GetComponent<RectTransform>()!.sizeDelta;
+        var badge = UIFactory.Panel(button, name, new Vector2(150, 64), new Vector2(size.X / 2 - 40, size.Y / 2 - 6), CartoonLook.Stop, 32, Color.white, 5);
+        badge.raycastTarget = false;
+        badge.transform.localEulerZ = -10;
+        var text = UIFactory.Label(badge.transform, "Text", "NEW", 36, new Vector2(140, 56), Vector2.Zero, Color.white);
+        CartoonLook.Localize(text, "new", "NEW");
+        if (widget) badge.gameObject.AddComponent<NewLabelEff>().keyCheck = key;
+        return badge.gameObject;
+    }
+
+    // ---- the sub-panels ---------------------------------------------------------------------------
+
+    /// <summary>A sub-panel: a card with a title ribbon, waiting at <paramref name="rest"/>, whose back button the cover copies.</summary>
+    private static (GameObject Root, Image Card) Panel(Transform t, string name, Vector3 rest, string titleKey, string title, Action back,
+        Button cover, Vector2? size = null)
+    {
+        var root = UIFactory.Layer(t, name, rest);
+        var cardSize = size ?? PanelCard;
+        var card = CartoonLook.CardPanel(root.transform, "Card", cardSize);
+        CartoonLook.Localize(CartoonLook.TitleRibbon(card, title), titleKey, title);
+        var backButton = CartoonLook.ChunkyButton(card.transform, "BtnBack", "Back", new Vector2(360, 120), new Vector2(0, -cardSize.Y / 2 + 100),
+            CartoonLook.Stop, back, "back");
+        var copy = backButton.gameObject.AddComponent<ButtonAsignableRuntime>();
+        copy.btnTargetCopy = cover;
+        return (root, card);
+    }
+
+    private static Button Choice(Image card, string name, string caption, string key, int row, Color face, Action click) =>
+        CartoonLook.ChunkyButton(card.transform, name, caption, new Vector2(660, 150), new Vector2(0, 390 - row * 185), face, click, key);
+
+    private static GameObject ModePanel(MainMenu menu, Transform t, Button cover)
+    {
+        var (root, card) = Panel(t, "PanelNewGame", RightOff, "chooseMode", "Choose a Game", menu.BackClickNewGame, cover);
+        Choice(card, "BtnEndless", "Endless", "endless", 0, CartoonLook.Go, menu.EndlesPuzzleClick);
+        Choice(card, "BtnTimer", "Time Trial", "timeTrial", 1, CartoonLook.Ribbon, menu.TimeClick);
+        Choice(card, "BtnStomped", "Stomped", "stomped", 2, CartoonLook.Stop, menu.StompedPuzzleClick);
+        var fossil = Choice(card, "BtnFossil", "Fossil", "fossil", 3, CartoonLook.Plain, menu.FosillClick);
+        // The fossil badge is the menu's own: it shows on the menu's first start.
+        menu.lbNew = Badge(fossil.transform, "NewBadgeFossil", "", widget: false);
+        menu.lbNew.SetActive(false);
+        Choice(card, "BtnExtraGames", "More Games", "moreGames", 4, CartoonLook.Ribbon, menu.ExtraGameClick);
+        return root;
+    }
+
+    private static GameObject SkillPanel(MainMenu menu, Transform t, Button cover)
+    {
+        var (root, card) = Panel(t, "PanelLevelChoose", RightOff, "chooseSkill", "Choose a Level", menu.BackClickLevelChoose, cover);
+        Choice(card, "BtnEasy", "Easy", "easy", 0, CartoonLook.Go, menu.EasyClick);
+        Choice(card, "BtnNormal", "Normal", "normal", 1, CartoonLook.Ribbon, menu.NormalClick);
+        Choice(card, "BtnHard", "Hard", "hard", 2, CartoonLook.Stop, menu.HardClick);
+        return root;
+    }
+
+    private static GameObject FossilPanel(MainMenu menu, Transform t, Button cover)
+    {
+        var (root, card) = Panel(t, "PanelModeFossil", LeftOff, "chooseFossil", "Choose a Hunt", menu.BackClickFossilMode, cover);
+        Choice(card, "BtnPanic", "Panic", "panic", 0, CartoonLook.Stop, menu.PanicModeClick);
+        Choice(card, "BtnStrategic", "Strategic", "strategic", 1, CartoonLook.Plain, menu.StrageticModeClick);
+        return root;
+    }
+
+    /// <summary>Two pages side by side, the pet-pair puzzle and the pet island, with a page slider below.</summary>
+    private static GameObject MoreGamesPanel(MainMenu menu, Transform t, Button cover)
+    {
+        var (root, card) = Panel(t, "PanelMoreGame", LeftOff, "moreGames", "More Games", menu.BackClickExtraGameMode, cover);
+        const float page = 760;
+        var scroll = ControlFactory.HorizontalScrollView(card.transform, "Pages", new Vector2(page, 700), new Vector2(0, 120), page * 2);
+        scroll.inertia = false;
+        (string name, string key, string caption, Action click, Color face)[] games =
+        [
+            ("BtnPetPair", "petPair", "Pet Pair", menu.PetGameClick, CartoonLook.Go),
+            ("BtnPetIsland", "petIsland", "Pet Island", menu.PetIslandClick, CartoonLook.Plain),
+        ];
+        for (int i = 0; i < games.Length; i++)
+        {
+            var g = games[i];
+            var p = UIFactory.Element(scroll.content!.transform, "Page" + i, Vector2.One);
+            ControlFactory.PlaceInRow(p.GetComponent<RectTransform>()!, i * page, new Vector2(page, 700));
+            var pic = Resources.Load<Sprite>(i == 0 ? "Characters/dino" : "Characters/Zoved/idle");
+            UIFactory.Picture(p.transform, "Picture", pic, new Vector2(330, 270), new Vector2(0, 150));
+            CartoonLook.ChunkyButton(p.transform, g.name, g.caption, new Vector2(560, 150), new Vector2(0, -170), g.face, g.click, g.key);
+        }
+        var snap = scroll.gameObject.AddComponent<ScrollSnap>();
+        snap.scroll = scroll;
+        scroll.onBeginDrag.AddListener(snap.OnBeginDrag);
+        scroll.onEndDrag.AddListener(snap.OnEndDrag);
+
+        var dots = ControlFactory.Slider(card.transform, "PageSlider", new Vector2(240, 30), new Vector2(0, -300), 0, 0, 1, CartoonLook.Ribbon);
+        dots.interactable = false;
+        var follow = scroll.gameObject.AddComponent<ScrollHorizontalValueHandle>();
+        follow.slider = dots;
+        scroll.onPositionChanged.AddListener(follow.OnScrollValueChange);
+        CartoonLook.ChunkyButton(card.transform, "BtnPagePrevious", "<", new Vector2(110, 110), new Vector2(-330, -300), CartoonLook.Ribbon, snap.JumpPreviousItem);
+        CartoonLook.ChunkyButton(card.transform, "BtnPageNext", ">", new Vector2(110, 110), new Vector2(330, -300), CartoonLook.Ribbon, snap.JumpNextItem);
+        return root;
+    }
+
+    private static GameObject LoadPanel(MainMenu menu, Transform t, Button cover)
+    {
+        const float rowStep = 165;
+        var size = new Vector2(920, 330 + LoadSlots * rowStep);
+        var (root, card) = Panel(t, "PanelLoadGame", BelowOff, "chooseSlot", "Choose a Saved Game", menu.BackClickLoadGame, cover, size);
+        float top = size.Y / 2 - 150 - rowStep / 2 + 20;
+        var slots = new slotButton[LoadSlots];
+        for (int k = 0; k < LoadSlots; k++) slots[k] = SideBarScene.SlotButton(card.transform, k, new Vector2(0, top - k * rowStep));
+        menu.slotButton = slots;
+        return root;
+    }
+
+    // ---- settings and downloads -------------------------------------------------------------------
+
+    private static GameSetting? SettingsPanel(MainMenu menu, Transform t)
+    {
+        var gs = DialogTemplates.CreateSettings(t, isInGameplay: false);
+        if (gs == null) return null;
+        menu.soundToggle = gs.toggleSound;
+        gs.toggleSound?.onValueChanged.AddListener(menu.SoundToggle);
+        gs.btnSwitchHD?.GetComponent<Button>()?.onClick.AddListener(menu.LoadHDVersion);
+        gs.btnSwitchOriginal?.GetComponent<Button>()?.onClick.AddListener(menu.LoadOriginVersion);
+        var all = gs.GetComponentsInChildren<Transform>(true);
+        menu.dd = all.FirstOrDefault(x => x.gameObject.name == DialogTemplates.LanguageList)?.GetComponent<Dropdown>();
+        menu.dd?.onValueChanged.AddListener(_ => menu.ChangeLanguage());
+        all.FirstOrDefault(x => x.gameObject.name == DialogTemplates.PrivacyButton)?.GetComponent<Button>()?.onClick.AddListener(menu.PrivacyPolicy);
+        return gs;
+    }
+
+    /// <summary>The panel the HD switch shows while its art is "downloaded" (it ships with the game, so at once).</summary>
+    private static DownloadingManage DownloadPanel(Transform t)
+    {
+        var root = UIFactory.Layer(t, "DownloadPanel");
+        CartoonLook.Dimmer(root.transform);
+        var card = CartoonLook.CardPanel(root.transform, "Card", new Vector2(800, 420));
+        var label = CartoonLook.InkLabel(card.transform, "Text", "", 60, new Vector2(700, 110), new Vector2(0, 70));
+        CartoonLook.Localize(label, "loading", "Loading...");
+        var dl = root.AddComponent<DownloadingManage>();
+        dl.slider = ControlFactory.Slider(card.transform, "Progress", new Vector2(640, 40), new Vector2(0, -80), 0, 0, 1, CartoonLook.Go);
+        dl.slider.interactable = false;
+        root.SetActive(false);
+        return dl;
+    }
+}

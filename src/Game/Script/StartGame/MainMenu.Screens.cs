@@ -1,0 +1,100 @@
+using DinoHatchery.Engine;
+
+namespace DinoHatchery.Game;
+
+/// <summary>
+/// The menu's entries to the other screens. Each screen connects its panel to its hook in
+/// MainMenuScene.ConnectScreens (set the hook to what opens the panel). A button whose hook is
+/// still empty says honestly that its screen is not in this build yet; it changes no scene.
+/// </summary>
+public partial class MainMenu
+{
+    /// <summary>Opens the lifetime leaderboards.</summary>
+    public Action? openLeaderboards;
+    /// <summary>Opens the daily, weekly and monthly tournaments.</summary>
+    public Action? openTournaments;
+    /// <summary>Opens the online battle's waiting room.</summary>
+    public Action? openBattle;
+    /// <summary>Opens the daily reward (the panel itself is <see cref="daily"/>).</summary>
+    public Action? openDailyReward;
+    /// <summary>Opens the achievements.</summary>
+    public Action? openAchievements;
+    /// <summary>Opens the sign-in forms and the account panel.</summary>
+    public Action? openAccount;
+
+    public void LeaderboardsClick() => OpenScreen(openLeaderboards, "leaderboard", "Leaderboard");
+
+    public void TournamentsClick() => OpenScreen(openTournaments, "tournament", "Tournament");
+
+    public void BattleClick() => OpenScreen(openBattle, "battle", "Battle");
+
+    public void DailyRewardClick() => OpenScreen(openDailyReward, "dailyReward", "Daily Reward");
+
+    public void AchievementsClick() => OpenScreen(openAchievements, "achievements", "Achievements");
+
+    public void AccountClick() => OpenScreen(openAccount, "account", "Account");
+
+    /// <summary>The settings panel.</summary>
+    public void SettingsClick()
+    {
+        if (gs == null) return;
+        Click();
+        gs.gameObject.SetActive(true);
+    }
+
+    private void OpenScreen(Action? open, string nameKey, string name)
+    {
+        Click();
+        if (open is null)
+        {
+            ShowNotInBuild(nameKey, name);
+            return;
+        }
+        Guard("opening " + name, open);
+    }
+
+    /// <summary>The OK dialog telling that a screen is not in this build yet.</summary>
+    public void ShowNotInBuild(string nameKey, string name)
+    {
+        string screen = LocallizeManage.GetText(nameKey, name);
+        string text = LocallizeManage.GetText("notInBuildText", "{0} is not in this build yet. It is on its way!").Replace("{0}", screen);
+        ShowPopUpOk(LocallizeManage.GetText("notInBuild", "Not in this build yet"), text);
+    }
+
+    /// <summary>
+    /// The back key acts on the topmost thing only: an open dialog, then the settings panel, then
+    /// an open sub-panel (as a click beside it would). False when none is open, so the key is the
+    /// exit question's.
+    /// </summary>
+    public bool BackKeyClosesTopmost()
+    {
+        var ok = popupOk != null ? popupOk.GetComponent<PopupOkScript>() : null;
+        if (ok != null && ok.gameObject.activeInHierarchy)
+        {
+            if (ok.state == DialogState.Shown) ok.onClickBtnOK();
+            return true;
+        }
+        var ask = YesNo();
+        if (ask != null && ask.gameObject.activeInHierarchy)
+        {
+            if (ask.state == DialogState.Shown) ask.onClickBtnNo();
+            return true;
+        }
+        if (dd != null && dd.IsExpanded)
+        {
+            dd.Hide();
+            return true;
+        }
+        if (gs != null && gs.gameObject.activeInHierarchy)
+        {
+            gs.OnHide();
+            return true;
+        }
+        if (coverGeneral != null && coverGeneral.activeInHierarchy && coverGeneral.GetComponent<Button>() is { } cover)
+        {
+            cover.onClick.Invoke();
+            return true;
+        }
+        return false;
+    }
+}
