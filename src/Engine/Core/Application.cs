@@ -4,7 +4,7 @@ namespace DinoHatchery.Engine;
 /// The application as a whole: asking it to quit, and opening web pages and files in the
 /// desktop's own programs.
 /// </summary>
-public static class Application
+public static partial class Application
 {
     private static readonly List<string> _openedUrls = new();
     private static volatile bool _quitRequested;

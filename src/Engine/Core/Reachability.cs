@@ -63,8 +63,8 @@ public sealed class OsReachability : IReachabilitySource
     }
 }
 
-/// <summary>Facts about the running application and its device.</summary>
-public static class Application
+/// <summary>Facts about the running application and its device (quitting and opening addresses: Application.cs).</summary>
+public static partial class Application
 {
     /// <summary>Real seconds an answer of the reachability source is kept before it is asked again.</summary>
     public const float ReachabilityRefreshSeconds = 1f;
