@@ -264,10 +264,11 @@ public sealed class CloudStoreCore : IDisposable
     // ---- watchers -----------------------------------------------------------------------------
 
     /// <summary>
-    /// Watches one document: the callback gets its stored content now (null when missing) and
-    /// again after each change, from this process or another. The caller must be allowed to read it.
+    /// Watches one document: <paramref name="initial"/> is its stored content now (null when
+    /// missing), read before this returns; the callback gets it again after each change, from this
+    /// process or another. The caller must be allowed to read it.
     /// </summary>
-    public IDisposable Watch(string? token, string collection, string id, Action<StoredDocument?> onChange)
+    public IDisposable Watch(string? token, string collection, string id, Action<StoredDocument?> onChange, out StoredDocument? initial)
     {
         CheckPath(collection, id);
         Options.Rules.CheckRead(UidOf(token), collection, id);
@@ -275,7 +276,7 @@ public sealed class CloudStoreCore : IDisposable
         var list = _watchers.GetOrAdd(w.Path, _ => new List<Watcher>());
         lock (list) list.Add(w);
         EnsurePolling();
-        w.Refresh();
+        initial = w.ReadFirst();
         return w;
     }
 
@@ -361,6 +362,14 @@ public sealed class CloudStoreCore : IDisposable
         private volatile bool _stopped;
 
         public string Path { get; } = collection + "/" + id;
+
+        /// <summary>The content the watch starts from; later refreshes deliver only what differs from it.</summary>
+        public StoredDocument? ReadFirst()
+        {
+            var doc = core._backend.ReadDocument(collection, id);
+            _queue.Enqueue(() => { if (_delivered == long.MinValue) _delivered = doc?.Version ?? -1; });
+            return doc;
+        }
 
         public void Refresh() => _queue.Enqueue(() =>
         {

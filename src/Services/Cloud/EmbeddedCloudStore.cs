@@ -245,15 +245,28 @@ public sealed class EmbeddedCloudStore : ICloudStore
         var listener = new ClientListener(this, collection, id, onSnapshot, onError);
         var list = _listeners.GetOrAdd(listener.Path, _ => new List<ClientListener>());
         lock (list) list.Add(listener);
-        _ = RunWithToken(token =>
+        // The first content is read before this returns, so a write started right after it is
+        // echoed on top of that content and its result comes after it.
+        try
         {
-            if (listener.Stopped) return 0;
-            listener.Attach(_core.Watch(token, collection, id, listener.OnStored));
-            return 0;
-        }).ContinueWith(t =>
+            var token = Token;
+            try
+            {
+                var watch = _core.Watch(token, collection, id, listener.OnStored, out var initial);
+                listener.OnStored(initial);
+                listener.Attach(watch);
+            }
+            catch (CloudException ex) when (ex.Code == CloudErrorCode.Unauthenticated && token is not null)
+            {
+                Dropped(token);
+                throw;
+            }
+        }
+        catch (CloudException ex) { listener.Fail(ex); }
+        catch (Exception ex) when (ex is SqliteException or ObjectDisposedException)
         {
-            if (t.Exception?.GetBaseException() is CloudException ex) listener.Fail(ex);
-        }, TaskScheduler.Default);
+            listener.Fail(new CloudException(CloudErrorCode.Unavailable, "The cloud database failed: " + ex.Message, ex));
+        }
         return listener;
     }
 
