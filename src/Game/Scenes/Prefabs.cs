@@ -14,6 +14,7 @@ public static class Prefabs
     static Prefabs()
     {
         DialogTemplates.RegisterAll();
+        LoadingOverlay.Register();
     }
 
     public static void Register(Prefab prefab)

@@ -1,0 +1,86 @@
+using System.Globalization;
+using DinoHatchery.Engine;
+using DinoHatchery.Services;
+
+namespace DinoHatchery.Game;
+
+// The server clock the battle measures every age on. Starting it listens to the general
+// document and has the store stamp it; the second stamped snapshot (the store's answer to that
+// touch) sets the clock, and so does every later stamped snapshot offered, room snapshots too.
+public partial class FirebaseHelper
+{
+    /// <summary>The last server timestamp the clock accepted.</summary>
+    public CloudTimestamp cachedServerTime { get; private set; }
+
+    /// <summary>That timestamp as 100-ns ticks since 0001-01-01 UTC; -1 while no clock is known.</summary>
+    public long serverTime { get; private set; } = -1;
+
+    /// <summary>The engine's real time (seconds since start-up) when <see cref="serverTime"/> was set; -1 at first.</summary>
+    public float localTimeWhenUpdated { get; private set; } = -1f;
+
+    /// <summary>Stamped snapshots seen since the clock was last started.</summary>
+    public int countingUpdateTimeStamp { get; private set; }
+
+    /// <summary>One-shot subscribers to the next clock setting.</summary>
+    private Action? timeServerGetedAction;
+
+    /// <summary>Starts (or restarts) the clock; <paramref name="onChanged"/> hears of every snapshot of the general document.</summary>
+    public void GetCurrentServerTime(Action<bool>? onChanged)
+    {
+        if (!isFirebaseReady) return;
+        countingUpdateTimeStamp = 0;
+        ListenRealTimeUpdate(generalCollection, "general", map =>
+        {
+            if (map is not null && map.TryGetValue("Timestamp", out var stamp) && stamp is not null)
+            {
+                countingUpdateTimeStamp++;
+                UpdateServerTimeCached(map);
+                onChanged?.Invoke(true);
+            }
+            else onChanged?.Invoke(false);
+        });
+        UpdateData(generalCollection, "general", new Dictionary<string, object>());
+    }
+
+    public void RegisterServerTimeReceived(Action action) => timeServerGetedAction += action;
+
+    public void RemoveServerTimeReceived(Action action) => timeServerGetedAction -= action;
+
+    /// <summary>Offers a snapshot to the clock: a stamped one sets it once the clock has seen two since it started.</summary>
+    public void UpdateServerTimeCached(Dictionary<string, object>? map)
+    {
+        if (map is null || !map.TryGetValue("Timestamp", out var value) || value is not CloudTimestamp stamp) return;
+        if (countingUpdateTimeStamp < 2) return;
+        cachedServerTime = stamp;
+        localTimeWhenUpdated = Time.realtimeSinceStartup;
+        serverTime = stamp.Ticks;
+        Log.Info(serverTime.ToString(CultureInfo.InvariantCulture) + " - " + stamp);
+        Log.Info(WallClock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture));
+
+        var subscribers = timeServerGetedAction;
+        timeServerGetedAction = null;
+        if (subscribers is null) return;
+        foreach (Action a in subscribers.GetInvocationList())
+            Guarded("a server-time subscriber", a);
+    }
+
+    /// <summary>The age in seconds of a server timestamp on the server clock, or -1 while no clock is known.</summary>
+    public float GetTimeDisTilNow(CloudTimestamp timestamp)
+    {
+        if (serverTime < 0) return -1f;
+        return (float)((Time.realtimeSinceStartup - localTimeWhenUpdated) - (timestamp.Ticks - serverTime) / 10_000_000.0);
+    }
+
+    /// <summary>Forgets the clock; the next stamped snapshot offered sets it again.</summary>
+    public void ResetServerTime() => serverTime = -1;
+
+    public CloudTimestamp GetCachedServerTime() => cachedServerTime;
+
+    public long GetServerCachedTimeLong() => serverTime;
+
+    public CloudTimestamp GetDetectedServerTimeStampNow()
+    {
+        localTimeWhenUpdated = Time.realtimeSinceStartup;
+        return cachedServerTime;
+    }
+}
