@@ -70,7 +70,7 @@ public partial class FirebaseHelper
     /// <summary>Looks at the sign-in service's current user and tells the listeners when it changed.</summary>
     public void AuthStateChanged() => AuthStateChanged(auth?.CurrentUser);
 
-    private void AuthStateChanged(CloudUser? current)
+    internal void AuthStateChanged(CloudUser? current)
     {
         if (!isFirebaseReady) return;
         if (current?.Uid == user?.Uid) return;
