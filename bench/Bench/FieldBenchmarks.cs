@@ -5,7 +5,7 @@ using DinoHatchery.Game;
 namespace DinoHatchery.Bench;
 
 /// <summary>
-/// Frames of the play field: a full classic field in the slowest zone and at the limit line
+/// Frames of the play field with their drawing data: a full classic field in the slowest zone and at the limit line
 /// (the descent, row supply and danger countdown with every egg of the field alive), and a
 /// timer field of 110 rows (every row generated, closed by its anchor row).
 /// </summary>
@@ -23,7 +23,8 @@ public class FieldBenchmarks
         GAMEPLAY.gameMode = mode;
         GAMEPLAY.skill_mode = skill;
         GameBoot.Offline = true;
-        var host = new EngineHost(new EngineOptions { Seed = 3 });
+        // The frame with its drawing data, taken by a renderer that draws nothing.
+        var host = new EngineHost(new EngineOptions { Seed = 3, Renderer = new NullRenderer() });
         GameBoot.Initialize();
         host.LoadSceneNow(mode == GAMEPLAY.MODE_TIMER ? "HDOriginGamePlay2" : "HDOriginGamePlay1");
         host.Step();

@@ -31,17 +31,23 @@ public class Transform : Component
         }
     }
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    /// <summary>
+    /// Moves on whenever any transform of the process moves, turns, scales or changes parent, so
+    /// what is worked out from world poses (the casts' broad phase) knows when to look again.
+    /// </summary>
+    internal static int PoseVersion;
+
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; PoseVersion++; } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; PoseVersion++; } }
 
     /// <summary>Rotation about the view axis in degrees, relative to the parent.</summary>
-    public float localEulerZ { get => _localAngle; set => _localAngle = value; }
+    public float localEulerZ { get => _localAngle; set { _localAngle = value; PoseVersion++; } }
 
     /// <summary>Rotation about the view axis in degrees, in world space.</summary>
     public float eulerZ
     {
         get => _parent is null ? _localAngle : _parent.eulerZ + _localAngle;
-        set => _localAngle = _parent is null ? value : value - _parent.eulerZ;
+        set { _localAngle = _parent is null ? value : value - _parent.eulerZ; PoseVersion++; }
     }
 
     public Vector3 lossyScale
@@ -58,7 +64,7 @@ public class Transform : Component
     public Vector3 position
     {
         get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set { _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value); PoseVersion++; }
     }
 
     public Vector3 right
@@ -129,6 +135,7 @@ public class Transform : Component
         if (_parent is not null) _parent._children.Remove(this);
         else EngineHost.Current?.UnregisterRoot(gameObject);
         _parent = newParent;
+        PoseVersion++;
         if (newParent is not null) newParent._children.Add(this);
         else EngineHost.Current?.RegisterRoot(gameObject);
 

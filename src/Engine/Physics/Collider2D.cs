@@ -16,7 +16,8 @@ public abstract class Collider2D : Component
     public bool enabled { get; set; } = true;
     public bool isTrigger { get; set; }
     /// <summary>Centre offset in the object's local space.</summary>
-    public Vector2 offset { get; set; }
+    public Vector2 offset { get => _offset; set { _offset = value; Transform.PoseVersion++; } }
+    private Vector2 _offset;
 
     public bool isActiveAndEnabled => !_destroyed && enabled && gameObject.activeInHierarchy;
     public int layer => gameObject.layer;
@@ -56,7 +57,8 @@ public abstract class Collider2D : Component
 public sealed class CircleCollider2D : Collider2D
 {
     /// <summary>Radius in local units; the object's larger scale axis scales it.</summary>
-    public float radius { get; set; } = 0.5f;
+    public float radius { get => _radius; set { _radius = value; Transform.PoseVersion++; } }
+    private float _radius = 0.5f;
 
     internal override WorldShape GetShape() => WorldShape.Circle(WorldCenter(), radius * WorldScaleMax());
 }
@@ -64,7 +66,8 @@ public sealed class CircleCollider2D : Collider2D
 public sealed class BoxCollider2D : Collider2D
 {
     /// <summary>Size in local units, scaled and rotated with the object.</summary>
-    public Vector2 size { get; set; } = Vector2.One;
+    public Vector2 size { get => _size; set { _size = value; Transform.PoseVersion++; } }
+    private Vector2 _size = Vector2.One;
 
     internal override WorldShape GetShape()
     {
@@ -81,7 +84,7 @@ public sealed class EdgeCollider2D : Collider2D
     public Vector2[] points
     {
         get => (Vector2[])_points.Clone();
-        set => _points = value is null ? [] : (Vector2[])value.Clone();
+        set { _points = value is null ? [] : (Vector2[])value.Clone(); Transform.PoseVersion++; }
     }
 
     public int pointCount => _points.Length;

@@ -57,9 +57,16 @@ public static class Physics2D
     {
         gravity = new Vector2(0f, -9.81f);
         queriesHitTriggers = true;
+        useBroadPhase = true;
     }
 
     private static PhysicsWorld? World => EngineHost.Current?.Physics;
+
+    /// <summary>
+    /// Whether ray casts go through the grid of the colliders (the default). Off, every collider
+    /// is tested on every ray: the plain scan the grid's answers are checked against.
+    /// </summary>
+    public static bool useBroadPhase { get; set; } = true;
 
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Cast(origin, 0f, direction, distance, layerMask);
@@ -79,7 +86,13 @@ public static class Physics2D
         Collider2D? best = null;
         ShapeHit bestHit = default;
         var colliders = world.Colliders;
-        for (int i = 0; i < colliders.Count; i++)
+        if (radius == 0f && useBroadPhase)
+        {
+            world.Grid.Refresh(colliders, world.ListVersion);
+            int found = world.Grid.Raycast(colliders, origin, dir, max, layerMask, out bestHit);
+            if (found >= 0) best = colliders[found];
+        }
+        else for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (!Takes(c, layerMask)) continue;
@@ -127,7 +140,7 @@ public static class Physics2D
     }
 
     /// <summary>Whether a query with this mask sees the collider: live, enabled, on an active object, on a layer of the mask.</summary>
-    private static bool Takes(Collider2D c, int layerMask) =>
+    internal static bool Takes(Collider2D c, int layerMask) =>
         (layerMask & LayerMask.Bit(c.layer)) != 0 && (queriesHitTriggers || !c.isTrigger) && c.isActiveAndEnabled;
 
     private static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);

@@ -28,7 +28,17 @@ internal sealed class PhysicsWorld
 
     public PhysicsWorld() => Physics2D.ResetSettings();
 
-    public void Register(Collider2D c) => _colliders.Add(c);
+    public void Register(Collider2D c)
+    {
+        _colliders.Add(c);
+        ListVersion++;
+    }
+
+    /// <summary>Moves on whenever a collider joins or leaves the list.</summary>
+    public int ListVersion { get; private set; }
+
+    /// <summary>The broad phase of the ray casts over this world's colliders.</summary>
+    public CastGrid Grid { get; } = new();
     public void Register(Rigidbody2D b) => _bodies.Add(b);
 
     /// <summary>Every collider in creation order; destroyed ones leave at the next step, so check each before use.</summary>
@@ -36,7 +46,7 @@ internal sealed class PhysicsWorld
 
     public void Step(float dt)
     {
-        _colliders.RemoveAll(c => c._destroyed);
+        if (_colliders.RemoveAll(c => c._destroyed) > 0) ListVersion++;
         _bodies.RemoveAll(b => b._destroyed);
         if (dt <= 0f) return; // a paused world neither moves nor reports
         _step++;
