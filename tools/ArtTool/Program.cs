@@ -29,6 +29,7 @@ var groups = new (string name, Action write)[]
     ("foot", Foot.Write),
     ("zoved", Zoved.Write),
     ("pets", Pets.Write),
+    ("rewards", Rewards.Write),
 };
 foreach (var (name, write) in groups)
 {

@@ -29,7 +29,8 @@ public static class SideBarScene
         var barCanvas = new GameObject("SideBar");
         barCanvas.AddComponent<Canvas>().sortingOrder = BarOrder;
         var bar = barCanvas.AddComponent<SideBar>();
-        bar.achievementSideBar = new GameObject("AchievementSideBar", barCanvas.transform).AddComponent<AchievementSideBar>();
+        // The strip registers itself with the bar when it starts.
+        RewardPanels.BuildStrip(barCanvas.transform);
 
         BuildPlate(bar, barCanvas.transform);
         BuildZoved(bar, barCanvas.transform);

@@ -8,21 +8,20 @@ namespace DinoHatchery.Game;
 /// </summary>
 public static class Achievements
 {
-    /// <summary>Unlocks the achievement of <paramref name="mark"/> once per player. Returns true when it was unlocked now.</summary>
-    public static bool Unlock(string mark, int stripIndex)
+    /// <summary>Unlocks <paramref name="type"/> once per player. Returns true when it was unlocked now.</summary>
+    public static bool Unlock(AchievementType type)
     {
         try
         {
-            var user = UserData.Instance;
-            if (!string.IsNullOrEmpty(user.GetCustomData(mark))) return false;
+            if (AchievementBadges.IsMarked(type)) return false;
             var strip = EggMatrix.Instance.sideBar?.achievementSideBar;
-            if (strip != null) strip.UnlockAchievemnt(stripIndex);
-            user.SetCustomData(mark, "true");
+            if (strip != null) strip.UnlockAchievemnt(AchievementBadges.IndexOf(type));
+            UserData.Instance.SetCustomData(AchievementBadges.Key(type), "true");
             return true;
         }
         catch (Exception ex)
         {
-            Log.Exception(ex, "unlocking the achievement " + mark);
+            Log.Exception(ex, "unlocking the achievement " + type);
             return false;
         }
     }

@@ -24,14 +24,14 @@ public partial class EggMatrix
     public const int BOMBER_BOMBS = 5;
 
     // Achievement marks in the player record, and their badges in the side bar's strip.
-    public const string ACH_BOMBER = "bomber";
-    public const string ACH_SERIAL5 = "serial5";
-    public const string ACH_SERIAL10 = "serial10";
-    public const string ACH_SERIAL20 = "serial20";
-    public const int STRIP_BOMBER = 1;
-    public const int STRIP_SERIAL5 = 4;
-    public const int STRIP_SERIAL10 = 5;
-    public const int STRIP_SERIAL20 = 6;
+    public const string ACH_BOMBER = nameof(AchievementType.bomber);
+    public const string ACH_SERIAL5 = nameof(AchievementType.serial5);
+    public const string ACH_SERIAL10 = nameof(AchievementType.serial10);
+    public const string ACH_SERIAL20 = nameof(AchievementType.serial20);
+    public const int STRIP_BOMBER = AchievementBadges.Bomber;
+    public const int STRIP_SERIAL5 = AchievementBadges.Serial5;
+    public const int STRIP_SERIAL10 = AchievementBadges.Serial10;
+    public const int STRIP_SERIAL20 = AchievementBadges.Serial20;
 
     /// <summary>A breaking shot (true) adds to the combo; false ends it.</summary>
     public void Combo(bool paramBoolean)
@@ -76,7 +76,7 @@ public partial class EggMatrix
         Shooter.Instance.ReplaceBombEgg();
         bombCreated++;
         if (bombCreated >= BOMBER_BOMBS && !GAMEPLAY.isGameBattle() && HasAchievementStrip)
-            Achievements.Unlock(ACH_BOMBER, STRIP_BOMBER);
+            Achievements.Unlock(AchievementType.bomber);
     }
 
     /// <summary>Counts a breaking shot of a streak and unlocks the streak achievements at 5, 10 and 20.</summary>
@@ -84,9 +84,9 @@ public partial class EggMatrix
     {
         if (GAMEPLAY.isGameBattle() || !HasAchievementStrip) return;
         int n = ++continuosBreakSeri;
-        if (n >= 20) Achievements.Unlock(ACH_SERIAL20, STRIP_SERIAL20);
-        else if (n >= 10) Achievements.Unlock(ACH_SERIAL10, STRIP_SERIAL10);
-        else if (n >= 5) Achievements.Unlock(ACH_SERIAL5, STRIP_SERIAL5);
+        if (n >= 20) Achievements.Unlock(AchievementType.serial20);
+        else if (n >= 10) Achievements.Unlock(AchievementType.serial10);
+        else if (n >= 5) Achievements.Unlock(AchievementType.serial5);
     }
 
     private bool HasAchievementStrip => sideBar != null && sideBar.achievementSideBar != null;

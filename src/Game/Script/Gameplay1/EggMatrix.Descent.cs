@@ -113,9 +113,9 @@ public partial class EggMatrix
         var strip = sideBar != null ? sideBar.achievementSideBar : null;
         if (strip == null) return;
         var record = UserData.Instance;
-        if (!string.IsNullOrEmpty(record.GetCustomData("escape"))) return;
-        strip.UnlockAchievemnt(2);
-        record.SetCustomData("escape", "true");
+        if (AchievementBadges.IsMarked(AchievementType.escape)) return;
+        strip.UnlockAchievemnt(AchievementBadges.Escape);
+        record.SetCustomData(AchievementBadges.Key(AchievementType.escape), "true");
     }
 
     /// <summary>

@@ -86,7 +86,7 @@ public sealed class WhirmlyBird : Behaviour
     {
         if (curSpeedLevel <= 2) curSpeedLevel += 1;
         if (curSpeedLevel != MAX_LEVEL) return;
-        Achievements.Unlock("birdKiller", 3);
+        Achievements.Unlock(AchievementType.birdKiller);
     }
 
     public void UpdateAniSpeed()

@@ -198,7 +198,7 @@ public sealed class EffectManager : Singleton<EffectManager>
             if (BabySprite.Count > 0) SetSprite(drop, BabySprite[r % BabySprite.Count]);
             if (Rand.Range(0, 2) == 0) KVSound.Instance.Play_mama2(-1);
             else KVSound.Instance.Play_mama1(-1);
-            if (babyHatched == BABIES_FOR_ACHIEVEMENT) Achievements.Unlock("eggBreaker", 0);
+            if (babyHatched == BABIES_FOR_ACHIEVEMENT) Achievements.Unlock(AchievementType.eggBreaker);
         }
 
         if (hasBomb) ShowExplosion(x, y, z);
