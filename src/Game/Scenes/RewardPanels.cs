@@ -128,8 +128,8 @@ public static class RewardPanels
             badge.cover = UIFactory.Picture(root.transform, "cover", art.Lock, new Vector2(size, size), new Vector2(0, size * 0.12f));
             badge.icon.gameObject.SetActive(false);
         }
-        badge.bangRon = UIFactory.Picture(root.transform, "bangRon", art.Ribbon, new Vector2(size * 1.3f, size * 0.34f), new Vector2(0, -size * 0.46f));
-        var caption = UIFactory.Label(badge.bangRon.transform, "name", type.ToString(), size * 0.13f, new Vector2(size * 1.0f, size * 0.2f),
+        badge.bangRon = UIFactory.Picture(root.transform, "bangRon", art.Ribbon, new Vector2(size * 1.14f, size * 0.32f), new Vector2(0, -size * 0.46f));
+        var caption = UIFactory.Label(badge.bangRon.transform, "name", type.ToString(), size * 0.13f, new Vector2(size * 0.86f, size * 0.2f),
             new Vector2(0, size * 0.02f), Color.white, TextAnchor.MiddleCenter, CartoonLook.Outline);
         CartoonLook.Localize(caption, AchievementBadges.TitleKey(type), type.ToString());
         badge.animator = root.AddComponent<Animator>();

@@ -60,8 +60,10 @@ public class DailyRewardPanel : Behaviour
     /// </summary>
     public int CheckShowDailyReward()
     {
-        int d = UserData.Instance.GetDailyDistanceDay();
-        if (d == -1) return -1;
+        var record = UserData.Instance;
+        int d = record.GetDailyDistanceDay();
+        // -1 also answers a clock set back by one day after a reward; only a missing date is "never".
+        if (!record.HasDailyDate()) return -1;
         if (d == 0) return 0;
         if (d == 1) return 1;
         if (d >= 2) return continuosDayForce ? -1 : 1;

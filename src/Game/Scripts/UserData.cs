@@ -437,6 +437,9 @@ public sealed class UserData
         return GetDistanceDays(last.Value, WallClock.UtcNow);
     }
 
+    /// <summary>Whether a daily reward was received: the last date is there and reads.</summary>
+    public bool HasDailyDate() => GetDateTimeFromString(gUserData.lastestDailyDate) is not null;
+
     public bool CheckDailyContinuos() => string.IsNullOrEmpty(gUserData.firstDailyDate) || GetDailyDistanceDay() == 1;
 
     // ---- upload ------------------------------------------------------------------------------------
