@@ -83,8 +83,16 @@ public static class MainMenuScene
         // menu.openLeaderboards  = ...;   leaderboards
         // menu.openTournaments   = ...;   tournaments
         // menu.openBattle        = ...;   battle
-        // menu.daily / menu.openDailyReward = ...;   daily reward
-        // menu.openAchievements  = ...;   achievements
+        // Below the dialogs, so a question asked while one of them is open shows above it.
+        int belowDialogs = menu.popupOk != null ? menu.popupOk.transform.GetSiblingIndex() : int.MaxValue;
+        var daily = RewardPanels.BuildDailyPanel(canvas);
+        var achievements = RewardPanels.BuildAchievementPanel(canvas);
+        daily.transform.SetSiblingIndex(belowDialogs);
+        achievements.transform.SetSiblingIndex(belowDialogs);
+        menu.daily = daily;
+        menu.openDailyReward = () => daily.OpenOnRequest(menu.ShowPopUpOk);
+        menu.achievementPanel = achievements;
+        menu.openAchievements = () => achievements.gameObject.SetActive(true);
         // menu.openAccount       = ...;   sign-in and account
     }
 

@@ -213,17 +213,7 @@ public static class RewardPanels
 
         CartoonLook.ChunkyButton(card.transform, "btnClose", "OK", new Vector2(400, 140), new Vector2(0, -480), CartoonLook.Go,
             () => { KVSound.Instance.Play_click(); root.SetActive(false); }, "ok");
-        root.AddComponent<CloseOnBack>();
         root.SetActive(false);
         return panel;
-    }
-}
-
-/// <summary>The back key hides the panel it sits on.</summary>
-public sealed class CloseOnBack : Behaviour
-{
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(KeyCode.Escape)) gameObject.SetActive(false);
     }
 }

@@ -107,10 +107,29 @@ public class DailyRewardPanel : Behaviour
         RunnerHelper.DoDelayActionRunner(this, 1f, () => gameObject.SetActive(false));
     }
 
-    protected override void Update()
+    /// <summary>
+    /// The menu's Daily Reward button: today's reward when there is one (as the start's check
+    /// would pay it), else a note that says why there is none: the reward is off (also while the
+    /// online services are not up, so nothing is paid offline) or today's is already taken.
+    /// </summary>
+    public void OpenOnRequest(Action<string, string> showNote)
     {
-        // The back key closes the panel as the claim button does (the diamonds are already paid).
-        if (!_claimed && Input.GetKeyDown(KeyCode.Escape)) ClaimClick();
+        string title = LocallizeManage.GetText("dailyReward", "Daily Reward");
+        bool on = FirebaseHelper.isFirebaseReady && FirebaseHelper.InitBoolValueFirebase("DAILY_REWARD_ENABLE", true);
+        if (!on)
+        {
+            showNote(title, LocallizeManage.GetText("dailyRewardOff", "There is no daily reward at the moment."));
+            return;
+        }
+        continuosDayForce = FirebaseHelper.InitBoolValueFirebase("CONTINUOS_DAILY_REWARD", true);
+        if (CheckShowDailyReward() != 0)
+        {
+            DailyCheck();
+            return;
+        }
+        int next = UserData.Instance.GetContinuosDailyDay() % DailyRewardConfig.Cells + 1;
+        showNote(title, LocallizeManage.GetText("dailyRewardTaken", "You have taken today's reward. Come back tomorrow for day {0}!")
+            .Replace("{0}", next.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     private static void Sound(Action<KVSound> play)

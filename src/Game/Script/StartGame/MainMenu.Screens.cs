@@ -21,6 +21,8 @@ public partial class MainMenu
     public Action? openAchievements;
     /// <summary>Opens the sign-in forms and the account panel.</summary>
     public Action? openAccount;
+    /// <summary>The achievement panel behind its button, when the achievements are in.</summary>
+    public AchievementPanelUI? achievementPanel;
 
     public void LeaderboardsClick() => OpenScreen(openLeaderboards, "leaderboard", "Leaderboard");
 
@@ -78,6 +80,17 @@ public partial class MainMenu
         if (ask != null && ask.gameObject.activeInHierarchy)
         {
             if (ask.state == DialogState.Shown) ask.onClickBtnNo();
+            return true;
+        }
+        // The daily reward closes as its claim button does (its diamonds are already paid).
+        if (daily != null && daily.gameObject.activeInHierarchy)
+        {
+            daily.ClaimClick();
+            return true;
+        }
+        if (achievementPanel != null && achievementPanel.gameObject.activeInHierarchy)
+        {
+            achievementPanel.gameObject.SetActive(false);
             return true;
         }
         if (dd != null && dd.IsExpanded)
