@@ -15,20 +15,7 @@ public sealed class CloudCommandTests : IDisposable
         try { Directory.Delete(_data, true); } catch { }
     }
 
-    private (int Code, string Output) Run(params string[] args)
-    {
-        var outWas = Console.Out;
-        var errWas = Console.Error;
-        var output = new StringWriter();
-        Console.SetOut(output);
-        Console.SetError(output);
-        try { return (Program.Main([.. args, "--data", _data]), output.ToString()); }
-        finally
-        {
-            Console.SetOut(outWas);
-            Console.SetError(errWas);
-        }
-    }
+    private (int Code, string Output) Run(params string[] args) => StartTests.RunProgram(_data, args);
 
     [Fact]
     public void A_fresh_data_folder_shows_the_general_document()

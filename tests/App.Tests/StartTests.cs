@@ -14,15 +14,17 @@ public sealed class StartTests : IDisposable
         try { Directory.Delete(_data, true); } catch { }
     }
 
-    /// <summary>Runs the program in this process, catching what it writes on both consoles.</summary>
-    private (int Code, string Output) Run(params string[] args)
+    private (int Code, string Output) Run(params string[] args) => RunProgram(_data, args);
+
+    /// <summary>Runs the program in this process on a data folder, catching what it writes on both consoles.</summary>
+    internal static (int Code, string Output) RunProgram(string data, params string[] args)
     {
         var outWas = Console.Out;
         var errWas = Console.Error;
         var output = new StringWriter();
         Console.SetOut(output);
         Console.SetError(output);
-        try { return (Program.Main([.. args, "--data", _data]), output.ToString()); }
+        try { return (Program.Main([.. args, "--data", data]), output.ToString()); }
         finally
         {
             Console.SetOut(outWas);

@@ -110,25 +110,10 @@ public partial class FirebaseHelper
     {
         if (!isFirebaseReady || auth is null) return;
         ShowLoading(true);
-        OnWorker(auth.SignUpWithEmailAsync(email, password), t =>
-        {
-            if (t.IsCanceled)
-            {
-                Log.Error("CreateUserWithEmailAndPasswordAsync was canceled.");
-                Report(onError, "Create User was canceled");
-            }
-            else if (t.IsFaulted)
-            {
-                var reason = FailureText(t);
-                Log.Error("CreateUserWithEmailAndPasswordAsync encountered an error: " + reason);
-                Report(onError, "Create User encountered an error: " + reason);
-            }
-            else
-            {
-                Log.Info(string.Format("Firebase user created successfully: {0} ({1})", t.Result.DisplayName, t.Result.Uid));
-                Report(onSuccess);
-            }
-        });
+        OnWorker(auth.SignUpWithEmailAsync(email, password), t => CompleteSignIn(t, onSuccess, onError, new SignInTexts(
+            "CreateUserWithEmailAndPasswordAsync was canceled.", "Create User was canceled",
+            "CreateUserWithEmailAndPasswordAsync encountered an error: ", "Create User encountered an error: ",
+            "Firebase user created successfully: {0} ({1})")));
     }
 
     /// <summary>Signs in with the e-mail and password.</summary>
@@ -136,16 +121,8 @@ public partial class FirebaseHelper
     {
         if (!isFirebaseReady || auth is null) return;
         ShowLoading(true);
-        OnWorker(auth.SignInWithEmailAsync(email, password), t =>
-        {
-            if (t.IsCanceled) Report(onError, "Sign in was canceled");
-            else if (t.IsFaulted) Report(onError, "SignInencountered an error: " + FailureText(t));
-            else
-            {
-                Log.Info(string.Format("User signed in successfully: {0} ({1})", t.Result.DisplayName, t.Result.Uid));
-                Report(onSuccess);
-            }
-        });
+        OnWorker(auth.SignInWithEmailAsync(email, password), t => CompleteSignIn(t, onSuccess, onError, new SignInTexts(
+            null, "Sign in was canceled", null, "SignInencountered an error: ", SignedInLine)));
     }
 
     // ---- Google ---------------------------------------------------------------------------------
@@ -163,25 +140,9 @@ public partial class FirebaseHelper
             if (t.IsCanceled) { Report(onError, "SignIn Google was canceled."); return; }
             if (t.IsFaulted) { Report(onError, "SignIn Google failed with Exception: " + FailureText(t)); return; }
             // The credential sign-in starts from this worker thread, as the device's answer came here.
-            OnWorker(service.SignInWithProviderAsync(SignInProviders.Google), signIn =>
-            {
-                if (signIn.IsCanceled)
-                {
-                    Log.Error("SignInWithCredentialAsync was canceled.");
-                    Report(onError, "SignInWithCredentialAsync was canceled.");
-                }
-                else if (signIn.IsFaulted)
-                {
-                    var text = "SignInWithCredentialAsync encountered an error: " + FailureText(signIn);
-                    Log.Error(text);
-                    Report(onError, text);
-                }
-                else
-                {
-                    Log.Info(string.Format("User signed in successfully: {0} ({1})", signIn.Result.DisplayName, signIn.Result.Uid));
-                    Report(onSuccess);
-                }
-            });
+            OnWorker(service.SignInWithProviderAsync(SignInProviders.Google), signIn => CompleteSignIn(signIn, onSuccess, onError, new SignInTexts(
+                "SignInWithCredentialAsync was canceled.", "SignInWithCredentialAsync was canceled.",
+                "SignInWithCredentialAsync encountered an error: ", "SignInWithCredentialAsync encountered an error: ", SignedInLine)));
         });
     }
 
@@ -223,25 +184,9 @@ public partial class FirebaseHelper
         Task<CloudUser> signIn = AppleSignInStandIn.TokenMatches(identityToken, GenerateSHA256NonceFromRawNonce(rawNonce))
             ? auth!.SignInWithProviderAsync(SignInProviders.Apple)
             : Task.FromException<CloudUser>(new CloudException(CloudErrorCode.InvalidArgument, "The identity token was not issued for this sign-in."));
-        OnWorker(signIn, t =>
-        {
-            if (t.IsCanceled)
-            {
-                Log.Error("SignInAndRetrieveDataWithCredentialAsync was canceled.");
-                Report(onError, "SignIn Apple was canceled.");
-            }
-            else if (t.IsFaulted)
-            {
-                var reason = FailureText(t);
-                Log.Error("SignInAndRetrieveDataWithCredentialAsync encountered an error: " + reason);
-                Report(onError, "SignIn Apple was encountered an error: " + reason);
-            }
-            else
-            {
-                Log.Info(string.Format("User signed in successfully: {0} ({1})", t.Result.DisplayName, t.Result.Uid));
-                Report(onSuccess);
-            }
-        });
+        OnWorker(signIn, t => CompleteSignIn(t, onSuccess, onError, new SignInTexts(
+            "SignInAndRetrieveDataWithCredentialAsync was canceled.", "SignIn Apple was canceled.",
+            "SignInAndRetrieveDataWithCredentialAsync encountered an error: ", "SignIn Apple was encountered an error: ", SignedInLine)));
     }
 
     private const string NonceAlphabet = "0123456789ABCDEFGHIJKLMNOPQRSTUVXYZabcdefghijklmnopqrstuvwxyz-._";
@@ -356,6 +301,35 @@ public partial class FirebaseHelper
     }
 
     // ---- plumbing ------------------------------------------------------------------------------------
+
+    private const string SignedInLine = "User signed in successfully: {0} ({1})";
+
+    /// <summary>
+    /// The log lines and caller texts of one kind of sign-in: logged when cancelled or failed
+    /// (null: not logged), handed to onError (the failure's text after the prefix), logged on success.
+    /// </summary>
+    private sealed record SignInTexts(string? CancelledLog, string Cancelled, string? FailedLog, string FailedPrefix, string SucceededFormat);
+
+    /// <summary>On the worker thread: logs the outcome and posts the one job that tells the caller and hides the overlay.</summary>
+    private void CompleteSignIn(Task<CloudUser> t, Action? onSuccess, Action<string>? onError, SignInTexts texts)
+    {
+        if (t.IsCanceled)
+        {
+            if (texts.CancelledLog is not null) Log.Error(texts.CancelledLog);
+            Report(onError, texts.Cancelled);
+        }
+        else if (t.IsFaulted)
+        {
+            var reason = FailureText(t);
+            if (texts.FailedLog is not null) Log.Error(texts.FailedLog + reason);
+            Report(onError, texts.FailedPrefix + reason);
+        }
+        else
+        {
+            Log.Info(string.Format(texts.SucceededFormat, t.Result.DisplayName, t.Result.Uid));
+            Report(onSuccess);
+        }
+    }
 
     /// <summary>Runs <paramref name="then"/> on the worker thread the task finishes on.</summary>
     private static void OnWorker<T>(Task<T> task, Action<Task<T>> then) =>
