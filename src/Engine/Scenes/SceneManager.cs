@@ -45,6 +45,9 @@ public static class SceneManager
 
     public static void Register(string name, Action builder) => Builders[name] = builder;
     public static bool IsRegistered(string name) => Builders.ContainsKey(name);
+
+    /// <summary>Forgets the builder of a scene (a test that stood one in for a scene not built yet).</summary>
+    public static void Unregister(string name) => Builders.Remove(name);
     public static IReadOnlyCollection<string> RegisteredNames => Builders.Keys;
     /// <summary>Forgets every scene (tests start from an empty list).</summary>
     public static void ClearRegistrations() => Builders.Clear();

@@ -59,6 +59,18 @@ public sealed class LaunchGame : IDisposable
         return -1;
     }
 
+    /// <summary>Every event stored in the data folder's cloud so far, as "name(param=value,...)", oldest first.</summary>
+    public IReadOnlyList<string> StoredEvents()
+    {
+        FirebaseHelper.Instance.App?.Analytics.Flush(TimeSpan.FromSeconds(10));
+        var file = Path.Combine(Game.DataDirectory, CloudDatabase.FileName);
+        if (!File.Exists(file)) return [];
+        Assert.True(CloudDatabase.TryOpen(file, out var db, out _));
+        using (db)
+            return AnalyticsTable.Tail(db!, 10_000)
+                .Select(e => e.Name + "(" + string.Join(",", e.Parameters.Select(p => p.Name + "=" + p.Value)) + ")").ToList();
+    }
+
     public void Dispose()
     {
         Log.Dispose();

@@ -133,7 +133,11 @@ public partial class MainMenu : Behaviour
     {
         if (afterStartDone) return;
         afterStartDone = true;
-        if (daily != null) Guard("daily check", daily.DailyCheck);
+        if (daily != null)
+        {
+            Log.Info("main menu: daily check");
+            Guard("daily check", daily.DailyCheck);
+        }
 
         skipAdCount = -1;
         FirebaseHelper.InitIntValueFirebase(ref skipAdCount, "AD_GAME_SKIP_COUNT", -1);
