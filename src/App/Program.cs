@@ -129,11 +129,17 @@ public static partial class Program
         var loop = window is null ? null : new FrameLoop(host, new StopwatchClock(), input);
         var measured = o.Stats ? new RunStats() : null;
         int frame = 0;
+        bool minimized = false;
         try
         {
             while (true)
             {
                 if (window is not null && window.ShouldClose) break;
+                if (window is not null && window.IsMinimized != minimized)
+                {
+                    minimized = !minimized;
+                    host.RaiseApplicationPause(minimized);
+                }
                 if (o.Frames is { } n && frame >= n) break;
                 bool last = o.Frames is { } m && frame == m - 1;
                 if (last && o.Screenshot is not null) window?.CaptureNextFrame(o.Screenshot);

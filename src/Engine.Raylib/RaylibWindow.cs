@@ -52,6 +52,9 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
 
     public bool ShouldClose => Raylib.WindowShouldClose();
 
+    /// <summary>Whether the window is minimised (the game counts that as paused).</summary>
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
     /// <summary>Saves the next drawn frame as a PNG.</summary>
     public void CaptureNextFrame(string path) => _screenshotPath = path;
 

@@ -30,6 +30,7 @@ var groups = new (string name, Action write)[]
     ("zoved", Zoved.Write),
     ("pets", Pets.Write),
     ("rewards", Rewards.Write),
+    ("avatars", Avatars.Write),
 };
 foreach (var (name, write) in groups)
 {

@@ -270,6 +270,19 @@ public sealed class EngineHost : IDisposable
         return LastFrame = frame;
     }
 
+    /// <summary>
+    /// The application was paused (the window minimised) or resumed: every live behaviour's
+    /// OnApplicationPause(bool) hears it, as on a phone sent to the background.
+    /// </summary>
+    public void RaiseApplicationPause(bool paused)
+    {
+        foreach (var b in _behaviours.ToArray())
+        {
+            if (b._destroyed) continue;
+            MessageDispatch.Invoke(b, "OnApplicationPause", paused);
+        }
+    }
+
     private void RunPendingStarts()
     {
         // Components created by a start step get their own start in the same pass.

@@ -82,7 +82,6 @@ public static class MainMenuScene
     {
         // menu.openLeaderboards  = ...;   leaderboards
         // menu.openTournaments   = ...;   tournaments
-        // menu.openBattle        = ...;   battle
         // Below the dialogs, so a question asked while one of them is open shows above it.
         int belowDialogs = menu.popupOk != null ? menu.popupOk.transform.GetSiblingIndex() : int.MaxValue;
         var daily = RewardPanels.BuildDailyPanel(canvas);
@@ -93,6 +92,11 @@ public static class MainMenuScene
         menu.openDailyReward = () => daily.OpenOnRequest(menu.ShowPopUpOk);
         menu.achievementPanel = achievements;
         menu.openAchievements = () => achievements.gameObject.SetActive(true);
+        var waiting = BattleScenes.BuildWaitingRoom();
+        menu.openBattle = waiting.OnClickOnlineMode;
+        menu.screenBackKeys.Add(waiting.BackKeyClosesTopmost);
+        // menu.daily / menu.openDailyReward = ...;   daily reward
+        // menu.openAchievements  = ...;   achievements
         // menu.openAccount       = ...;   sign-in and account
     }
 

@@ -23,5 +23,6 @@ public static class SceneCatalog
         SceneManager.Register("HDGamePlay3", PlayScenes.BuildStomped);
         SceneManager.Register("HDGamePlay4", PlayScenes.BuildFossil);
         SceneManager.Register(DesignScene.SceneName, DesignScene.Build);
+        SceneManager.Register(BattleScenes.SceneName, BattleScenes.Build);
     }
 }

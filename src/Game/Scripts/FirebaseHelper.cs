@@ -28,6 +28,9 @@ public partial class FirebaseHelper
     /// <summary>Set once when the service check reports the cloud available; never cleared.</summary>
     public static bool isFirebaseReady { get; private set; }
 
+    /// <summary>Set when the service check failed (offline, or the cloud could not be opened): no online step will run.</summary>
+    public static bool startFailed { get; private set; }
+
     /// <summary>
     /// The check the next start-up runs; null (the normal case) opens the cloud database in the
     /// running host's data folder, or fails at once when <see cref="GameBoot.Offline"/> is set.
@@ -110,6 +113,7 @@ public partial class FirebaseHelper
         catch (Exception ex)
         {
             Log.Info("online services check could not start: " + ex.Message);
+            startFailed = true;
             return;
         }
         ContinueOnMainThread(check, done =>
@@ -117,6 +121,7 @@ public partial class FirebaseHelper
             if (done.IsFaulted || done.IsCanceled)
             {
                 Log.Info("online services check failed: " + (done.Exception?.GetBaseException().Message ?? "cancelled"));
+                startFailed = true;
                 return;
             }
             OnServiceCheckAnswered(done.Result);
@@ -133,6 +138,7 @@ public partial class FirebaseHelper
         if (result.Status != DependencyStatus.Available || result.App is null)
         {
             Log.Error(string.Format("Could not resolve all Firebase dependencies: {0}", result.Status));
+            startFailed = true;
             return;
         }
         app = result.App;
@@ -212,7 +218,10 @@ public partial class FirebaseHelper
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     /// <summary>Forgets the facade so the next access starts afresh (tests: between two hosts).</summary>
-    internal static void ResetForTests() => Forget();
+    internal static void ResetForTests()
+    {
+        Forget();
+    }
 
     /// <summary>Forgets the facade and closes its cloud (events still queued are stored first).</summary>
     private static void Forget()
@@ -221,6 +230,7 @@ public partial class FirebaseHelper
         instance = null;
         _instanceHost = null;
         isFirebaseReady = false;
+        startFailed = false;
         try { old?.app?.Dispose(); }
         catch (Exception ex) { Log.Exception(ex, "closing the cloud"); }
     }

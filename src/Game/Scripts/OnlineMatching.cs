@@ -3,23 +3,201 @@ using DinoHatchery.Engine;
 namespace DinoHatchery.Game;
 
 /// <summary>
-/// The battle matcher. What stands here is what a play scene tells it: the live score, the
-/// player's own end and leaving the room; the rooms themselves come with the battle.
+/// The battle matcher: one per process, kept across scene loads. It holds the battle's room
+/// (a room document, or in bot mode a local map that is never written anywhere), the seats'
+/// live marks, the own seat and the battle clock, and calls the waiting room and the in-battle
+/// scoreboards back. Everything runs on the main thread. This file holds the state, the reset,
+/// the readers and the per-frame step; the entry points, the seat view and the bots have
+/// their own files.
 /// </summary>
-public sealed class OnlineMatching
+public partial class OnlineMatching : Singleton<OnlineMatching>
 {
-    private static OnlineMatching? _instance;
-    public static OnlineMatching Instance => _instance ??= new OnlineMatching();
+    /// <summary>Added to a finished seat's score; a stored score above <see cref="DEAD_LIMIT"/> counts as finished.</summary>
+    public const int DEAD_MARK = 9999999;
+    public const int DEAD_LIMIT = 9999998;
+    public const int SEATS = 4;
+    /// <summary>A seat's heartbeat younger than this counts as live.</summary>
+    public const float LIVE_SECONDS = 45f;
+    /// <summary>Battle clock: the scene loads at 5 s, the clock runs from 6 s to 186 s.</summary>
+    public const float BATTLE_SCENE_AT = 5f;
+    public const float BATTLE_END_AT = 186f;
 
-    /// <summary>The last score the play scene reported.</summary>
-    public int lastReportedScore;
+    // ---- panels ----------------------------------------------------------------------------
+    public WaitingPlayersPanel? waitingPlayersPanel;
+    public readonly List<BattlePlayersPanel> battlePlayersPanel = new();
 
-    public void UpdatePlayerScore(int score) => lastReportedScore = score;
+    // ---- timings ---------------------------------------------------------------------------
+    public float updateInterval = 1f;
+    public float botUpdateInterval = 2f;
+    public float liveTimeStatusUpdate = 30f;
+    public float intervalTime;
+    public float intervalTimeBattle;
+    public float liveTimeCounter;
+    public bool isInRoom;
+    public float botAutoAddWaiting = 3f;
+    public bool enableAutoAddBot = true;
+    public float botTimeCounter;
 
-    public void MarkDie() => Log.Info("battle: own game over at " + lastReportedScore);
+    // ---- the room and the seats --------------------------------------------------------------
+    public int curentHostedIndex;
+    public bool isHost;
+    public int countingCheckRoomChanged = 3;
+    public string myRoomID = "";
+    public int myPlayerPos;
+    public bool isInBattle;
+    public bool isBotedMode;
+    public bool isInWaitingStartGame;
+    public bool isWaitingServerTime;
+    public readonly float[] botUpdateIntervalList = [2f, 2f, 2f, 2f];
+    public readonly float[] botIntelList = [1f, 1f, 1f, 1f];
+    public bool botModeForFullRoom;
+    public float timePassedBotMode;
+    public bool timeServerHanled;
+    public Dictionary<string, object?>? cachedRoomData;
+    public readonly bool[] playerStatus = new bool[SEATS];
+    public readonly List<Dictionary<string, object?>> botProfiles = new();
+    public int indexUsed;
+    public readonly List<string> RDNList = new();
 
-    public void DoLeaveRoom() => Log.Info("battle: leaving the room");
+    /// <summary>A battle request is under way (from the request until the reset), so a second press does nothing.</summary>
+    public bool isRequesting;
 
-    /// <summary>The main menu's reset of the matcher: no room is joined from the menu.</summary>
-    public void ResetOnlineMatchingMainMenu() => Log.Info("battle: matcher reset at the main menu");
+    // ---- reset ------------------------------------------------------------------------------
+
+    /// <summary>Back to idle: no room, no seat, no battle; fetched profiles, names, strengths and the waiting room are kept.</summary>
+    public void Reset()
+    {
+        isInRoom = false;
+        intervalTime = intervalTimeBattle = liveTimeCounter = botTimeCounter = timePassedBotMode = 0f;
+        for (int i = 0; i < SEATS; i++) botUpdateIntervalList[i] = Rand.Range(1, 3);
+        myPlayerPos = 0;
+        myRoomID = "";
+        cachedRoomData = null;
+        isHost = false;
+        curentHostedIndex = 0;
+        countingCheckRoomChanged = 3;
+        isInBattle = isBotedMode = isInWaitingStartGame = isWaitingServerTime = false;
+        isRequesting = false;
+        battlePlayersPanel.Clear();
+        FirebaseHelper.RegisterActionAfterFirebaseInit(
+            () => FirebaseHelper.InitBoolValueFirebase(ref botModeForFullRoom, "BOT_MODE_FULL_ROOM", false), this);
+    }
+
+    /// <summary>The main menu's start: the reset, and no room is listened to any more.</summary>
+    public void ResetOnlineMatchingMainMenu()
+    {
+        Reset();
+        UnListenRoom();
+    }
+
+    /// <summary>Stops the live listener on the room (rooms come with the battle rooms; there is none to stop yet).</summary>
+    private void UnListenRoom() => Log.Debug("battle: no room listener to stop");
+
+    // ---- panels and getters ---------------------------------------------------------------------
+
+    public void RegisterWaitingPanel(WaitingPlayersPanel panel) => waitingPlayersPanel = panel;
+
+    public void RegisterBattlePanel(BattlePlayersPanel panel)
+    {
+        if (!battlePlayersPanel.Contains(panel)) battlePlayersPanel.Add(panel);
+    }
+
+    public void UnRegisterBattlePanel(BattlePlayersPanel panel) => battlePlayersPanel.Remove(panel);
+
+    public Dictionary<string, object?>? GetCachedRoomData() => cachedRoomData;
+    public int GetMyPlayerPos() => myPlayerPos;
+
+    /// <summary>The waiting room, when one is registered and still exists.</summary>
+    private WaitingPlayersPanel? Waiting => waitingPlayersPanel != null && EngineObject.IsLive(waitingPlayersPanel) ? waitingPlayersPanel : null;
+
+    /// <summary>Runs a call on every registered scoreboard that still exists; a failing one is logged.</summary>
+    private void EachScoreboard(Action<BattlePlayersPanel> call)
+    {
+        foreach (var panel in battlePlayersPanel.ToArray())
+        {
+            if (panel == null || !EngineObject.IsLive(panel)) continue;
+            try { call(panel); }
+            catch (Exception ex) { Log.Exception(ex, "a battle scoreboard"); }
+        }
+    }
+
+    // ---- readers ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The value of <paramref name="key"/> in <paramref name="dic"/> as <typeparamref name="T"/>; T's default when the key
+    /// is missing, holds none or holds another kind of value. Stored numbers arrive as long and are converted.
+    /// </summary>
+    public static T? GetDataFromDic<T>(string key, IReadOnlyDictionary<string, object?>? dic)
+    {
+        if (dic is null || !dic.TryGetValue(key, out var value) || value is null) return default;
+        if (value is T t) return t;
+        try
+        {
+            var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+            if (IsNumber(value) && IsNumberType(target))
+            {
+                if (IsIntegral(target) && value is double or float or decimal) return default;
+                return (T)Convert.ChangeType(value, target, System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+        catch (OverflowException) { }
+        return default;
+    }
+
+    /// <summary>The same on the cached room; T's default also when there is no room.</summary>
+    public T? GetDataFromRoom<T>(string key) => GetDataFromDic<T>(key, cachedRoomData);
+
+    /// <summary>A room's number field as an int (0 when missing or of another kind).</summary>
+    public static int IntOf(string key, IReadOnlyDictionary<string, object?>? dic) => GetDataFromDic<int>(key, dic);
+
+    /// <summary>A room's map field ("player"N), or null.</summary>
+    public static IReadOnlyDictionary<string, object?>? MapOf(string key, IReadOnlyDictionary<string, object?>? dic) =>
+        GetDataFromDic<Dictionary<string, object?>>(key, dic);
+
+    /// <summary>A text of a player map ("displayName", "avatar", "country"); empty when missing or not a text.</summary>
+    public static string TextOf(string key, IReadOnlyDictionary<string, object?>? map) => GetDataFromDic<string>(key, map) ?? "";
+
+    private static bool IsNumber(object v) => v is int or long or short or byte or sbyte or uint or ulong or ushort or float or double or decimal;
+    private static bool IsIntegral(Type t) => t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte);
+    private static bool IsNumberType(Type t) => IsIntegral(t) || t == typeof(float) || t == typeof(double) || t == typeof(decimal);
+
+    /// <summary>
+    /// Age in seconds of a timestamp on the server clock; -1 while no server clock is known. The
+    /// battle runs without one until the rooms and their clock come, so every age reads -1.
+    /// </summary>
+    public static double AgeOf(object? stamp)
+    {
+        _ = stamp;
+        return -1;
+    }
+
+    // ---- per frame ----------------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (dt <= 0f) return;
+        try
+        {
+            if (isBotedMode) BotModeStep(dt);
+            else RoomStep(dt);
+        }
+        catch (Exception ex) { Log.Exception(ex, "the battle matcher's step"); }
+    }
+
+    /// <summary>The room branch: the rooms come with the battle rooms; outside a room it does nothing.</summary>
+    private void RoomStep(float dt)
+    {
+        if (!isInRoom) return;
+        intervalTime += dt;
+        liveTimeCounter += dt;
+        botTimeCounter += dt;
+    }
+
+    /// <summary>A minimised window pauses the game: the server clock is forgotten and, in bot mode, every free seat gets its bot at once.</summary>
+    protected void OnApplicationPause(bool paused)
+    {
+        Log.Info("battle: application " + (paused ? "paused" : "resumed"));
+        if (isBotedMode) botTimeCounter = BATTLE_END_AT;
+    }
 }

@@ -163,10 +163,13 @@ public class EndPanelTests
             GAMEPLAY.gameMode = GAMEPLAY.MODE_BATTLE;
             o.Game.Load(PlayFixture.SceneName);
             o.Game.Step();
+            var matcher = OnlineMatching.Instance;
+            matcher.isBotedMode = true;
+            matcher.HostBotedRoom(new Dictionary<string, object?> { ["roomId"] = "1" });
             EndPanel.Instance.ShowEndGame(true);
             o.Game.Step(30);
             Assert.Equal(1, reviews.Requests);
-            Assert.False(o.Log.Contains("battle: own game over"));
+            Assert.InRange(matcher.GetDataFromRoom<long>("score1"), 0, OnlineMatching.DEAD_LIMIT); // no dead mark
         }
         finally
         {

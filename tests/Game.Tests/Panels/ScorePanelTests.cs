@@ -83,10 +83,13 @@ public class ScorePanelTests
     public void A_battle_hears_of_every_score_change_at_once()
     {
         using var t = new PlayFixture(GAMEPLAY.MODE_BATTLE);
+        var matcher = OnlineMatching.Instance;
+        matcher.isBotedMode = true;
+        matcher.HostBotedRoom(new Dictionary<string, object?> { ["roomId"] = "1" });
         t.Score.PlusSocre(30);
-        Assert.Equal(30, OnlineMatching.Instance.lastReportedScore);
+        Assert.Equal(30, matcher.GetDataFromRoom<int>("score1"));
         t.Score.SetScore(1200);
-        Assert.Equal(1200, OnlineMatching.Instance.lastReportedScore);
+        Assert.Equal(1200, matcher.GetDataFromRoom<int>("score1"));
     }
 
     [Fact]

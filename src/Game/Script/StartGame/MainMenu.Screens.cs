@@ -15,6 +15,8 @@ public partial class MainMenu
     public Action? openTournaments;
     /// <summary>Opens the online battle's waiting room.</summary>
     public Action? openBattle;
+    /// <summary>The back key of the other screens' panels (topmost first): each answers true when it took the key.</summary>
+    public readonly List<Func<bool>> screenBackKeys = new();
     /// <summary>Opens the daily reward (the panel itself is <see cref="daily"/>).</summary>
     public Action? openDailyReward;
     /// <summary>Opens the achievements.</summary>
@@ -70,6 +72,9 @@ public partial class MainMenu
     /// </summary>
     public bool BackKeyClosesTopmost()
     {
+        // The other screens' panels lie over the menu's own: they answer first.
+        foreach (var screen in screenBackKeys)
+            if (screen()) return true;
         var ok = popupOk != null ? popupOk.GetComponent<PopupOkScript>() : null;
         if (ok != null && ok.gameObject.activeInHierarchy)
         {

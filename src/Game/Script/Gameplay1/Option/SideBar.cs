@@ -256,7 +256,11 @@ public class SideBar : Behaviour
     /// <summary>Leaves to the main menu through the loading scene, keeping a new best score.</summary>
     public void NewGameReal()
     {
-        if (GAMEPLAY.isGameBattle()) Log.Info("leaving the battle room");
+        if (GAMEPLAY.isGameBattle())
+        {
+            try { OnlineMatching.Instance.DoLeaveRoom(); }
+            catch (Exception ex) { Log.Exception(ex, "leaving the battle"); }
+        }
         Time.timeScale = 1f;
         try { CheckSaveBestScore(); }
         catch (Exception ex) { Log.Exception(ex, "keeping the best score"); }

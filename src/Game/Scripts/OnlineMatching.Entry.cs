@@ -1,0 +1,98 @@
+using DinoHatchery.Engine;
+
+namespace DinoHatchery.Game;
+
+// The matcher's entry points: the battle request, the network checks, the own score and end,
+// the battle clock and leaving.
+public partial class OnlineMatching
+{
+    /// <summary>Remote switch: the battle is played against bots on this device (the default).</summary>
+    public const string BotModeKey = "BOT_MODE_FOR_ONLINE_MODE";
+
+    /// <summary>
+    /// The battle request of the waiting room: false (the waiting room shows why) without a
+    /// network; in bot mode the local room is hosted and the seats fill with bots.
+    /// </summary>
+    public bool ShowMatchingUI()
+    {
+        if (isRequesting)
+        {
+            Log.Info("battle: a request is already under way");
+            return true;
+        }
+        if (!CheckInternet())
+        {
+            Waiting?.ShowInternetConnectionError();
+            return false;
+        }
+        if (FirebaseHelper.GetBoolValueFirebase(BotModeKey, true))
+        {
+            isRequesting = true;
+            isBotedMode = true;
+            HostBotedRoom(new Dictionary<string, object?> { ["roomId"] = "1" });
+            GetBotProfiles();
+            return true;
+        }
+        // Rooms shared with other players come with the battle rooms.
+        Log.Info("battle: rooms with other players are not in this build yet");
+        Waiting?.ShowMessageNotInBuild();
+        return false;
+    }
+
+    /// <summary>Whether the cloud answers (the embedded store is open or the server connected); never with --offline.</summary>
+    public bool CheckInternet() => CheckInternetConnectionOnly();
+
+    /// <summary>Whether the cloud answers; the web probe is not needed for that.</summary>
+    public bool CheckInternetConnectionOnly() => !GameBoot.Offline && FirebaseHelper.isFirebaseReady && !FirebaseHelper.startFailed;
+
+    /// <summary>The own live score: in bot mode into the local room (the seat view and the scoreboards follow).</summary>
+    public void UpdatePlayerScore(int score)
+    {
+        if (isBotedMode)
+        {
+            if (cachedRoomData is null || myPlayerPos <= 0) return;
+            cachedRoomData["score" + myPlayerPos] = (long)score;
+            UpdateUserData(cachedRoomData);
+            if (isInBattle) EachScoreboard(p => p.ShowDataPlayers());
+            return;
+        }
+        if (string.IsNullOrEmpty(myRoomID))
+        {
+            Log.Error("room id is empty");
+            return;
+        }
+        Log.Info("battle: score " + score + " for room " + myRoomID + " waits for the battle rooms");
+    }
+
+    /// <summary>The own game is over: the final score goes out with the dead mark.</summary>
+    public void MarkDie()
+    {
+        int final = 0;
+        try { final = EggMatrix.Instance.sideBar?.scorePanel?.getFinalScore() ?? 0; }
+        catch (Exception ex) { Log.Exception(ex, "reading the final score"); }
+        UpdatePlayerScore(final + DEAD_MARK);
+    }
+
+    /// <summary>Seconds since the battle's start instant: the bot-mode clock, or the room's (unknown without a server clock: -1).</summary>
+    public float GetTimePassed() => isBotedMode ? timePassedBotMode : (float)AgeOf(GetDataFromRoom<object>("timeStart"));
+
+    /// <summary>Leaves the battle: in bot mode, or outside a room, only the reset.</summary>
+    public void DoLeaveRoom()
+    {
+        FirebaseHelper.Instance.LogEvent("ONLINE_MATCH_LEAVE_ROOM");
+        if ((!isInBattle && !isInRoom) || isBotedMode)
+        {
+            Reset();
+            return;
+        }
+        UnListenRoom();
+        Reset();
+    }
+
+    /// <summary>Leaves a given seat of a room; outside a room or in bot mode only the reset.</summary>
+    public void DoLeaveRoomRelease(string roomId, int n)
+    {
+        _ = roomId; _ = n;
+        Reset();
+    }
+}

@@ -1,0 +1,173 @@
+using DinoHatchery.Engine;
+using DinoHatchery.Game;
+using DinoHatchery.Game.Tests.Field;
+
+namespace DinoHatchery.Game.Tests.Battle;
+
+/// <summary>The battle scene's clock and scoreboard, and the waiting room's seats.</summary>
+public class BattleScreenTests
+{
+    private static FieldGame BattleScene()
+    {
+        var g = new FieldGame(GAMEPLAY.MODE_BATTLE, GAMEPLAY.SKILL_MODE_NOMARL, scene: BattleScenes.SceneName);
+        g.StartOnly();
+        return g;
+    }
+
+    [Theory]
+    [InlineData(6f, "03:00", false)]
+    [InlineData(126.4f, "01:00", false)]
+    [InlineData(126.6f, "00:59", false)]
+    [InlineData(185.5f, "00:00", false)]
+    [InlineData(186f, "00:00", true)]
+    [InlineData(-1f, "03:07", false)]
+    [InlineData(66.4f, "02:00", false)] // 119.6 s remaining
+    [InlineData(0f, "03:06", false)]
+    public void The_clock_shows_the_time_left_and_ends_the_battle_at_zero(float t, string shown, bool ends)
+    {
+        using var g = BattleScene();
+        var clock = EngineObject.FindObjectOfType<BattleTimer>()!;
+        clock.enabled = false;
+        clock.UpdateTimer(t);
+        Assert.Equal(shown, clock.lbTimeBattle!.text);
+        Assert.Equal(ends, clock.isEnded);
+        Assert.Equal(ends, EndPanel.Instance.isShown);
+        Assert.Equal(ends ? GAMEPLAY.GAMEOVER : GAMEPLAY.GAMESTARTING, GAMEPLAY.GameStatus);
+    }
+
+    [Fact]
+    public void The_last_five_seconds_warn_once_each_and_the_running_out_call_comes_at_four()
+    {
+        using var g = BattleScene();
+        var clock = EngineObject.FindObjectOfType<BattleTimer>()!;
+        clock.enabled = false;
+        var warned = new List<int>();
+        for (float t = 178f; t <= 186.05f; t += 0.05f)
+        {
+            int before = g.Played("tiktokNew");
+            clock.UpdateTimer(t);
+            if (g.Played("tiktokNew") > before)
+            {
+                warned.Add(clock.lastedPlayedSec);
+                Assert.Equal(BattleTimer.EndState, clock.animTimeEnd!.CurrentState);
+            }
+        }
+        Assert.Equal(new[] { 5, 4, 3, 2, 1, 0 }, warned);
+        Assert.Equal(6, g.Played("tiktokNew"));
+        Assert.Equal(1, g.Played("XTimesRunningOut"));
+        Assert.Equal(0, clock.lastedPlayedSec);
+        clock.UpdateTimer(190f); // an ended clock does nothing more
+        Assert.Equal(6, g.Played("tiktokNew"));
+    }
+
+    [Fact]
+    public void The_scoreboard_ranks_the_seats_greys_the_finished_and_highlights_the_own()
+    {
+        using var g = BattleScene();
+        var m = OnlineMatching.Instance;
+        m.myPlayerPos = 1;
+        m.cachedRoomData = new Dictionary<string, object?>
+        {
+            ["score1"] = 500L, ["score2"] = 9999999L + 800, ["score3"] = 0L, ["score4"] = 500L,
+            ["player1"] = new Dictionary<string, object?> { ["displayName"] = "Rosa", ["avatar"] = "", ["country"] = "fr" },
+            ["player2"] = new Dictionary<string, object?> { ["displayName"] = "Mossy", ["avatar"] = "7", ["country"] = "us" },
+            ["player3"] = new Dictionary<string, object?> { ["displayName"] = "Pip", ["avatar"] = "x", ["country"] = "zz" },
+        };
+        var board = EngineObject.FindObjectOfType<BattlePlayersPanel>()!;
+        board.ShowDataPlayers();
+
+        Assert.Equal(new[] { 500, 800, 0, 500 }, board.rankPlayerScore);
+        var rows = board.allPlayers;
+        Assert.Equal(new[] { "2nd", "1st", "4th", "2nd" }, rows.Select(r => r.lbRank!.text));
+        Assert.Equal(new[] { "500", "800", "0", "500" }, rows.Select(r => r.lbScore!.text));
+        Assert.Equal(new[] { "Rosa", "Mossy", "Pip", "" }, rows.Select(r => r.lbName!.text));
+        Assert.Equal(LDItem.DeadTint, rows[1].avatar!.color);
+        Assert.NotEqual(LDItem.DeadTint, rows[0].avatar!.color);
+        Assert.True(rows[0].highLightObj!.activeSelf);
+        Assert.False(rows[3].transform.Find(LDItem.HighlightChild)!.gameObject.activeSelf);
+        // Rows stand in rank order: the 800 first, then the two 500s, the 0 last.
+        Assert.Equal(0, rows[1].transform.GetSiblingIndex());
+        Assert.Equal(3, rows[2].transform.GetSiblingIndex());
+        Assert.True(rows[0].transform.Find("avatar/flag")!.gameObject.activeSelf);
+        Assert.False(rows[2].transform.Find("avatar/flag")!.gameObject.activeSelf); // no flag for "zz"
+        Assert.Same(board.lb!.avatarList!.lstHolder[7], rows[1].avatar.sprite);
+    }
+
+    [Fact]
+    public void Without_a_room_the_scoreboard_draws_nothing()
+    {
+        using var g = BattleScene();
+        var board = EngineObject.FindObjectOfType<BattlePlayersPanel>()!;
+        OnlineMatching.Instance.cachedRoomData = null;
+        board.ShowDataPlayers();
+        Assert.Empty(board.rankPlayerScore);
+        Assert.All(board.allPlayers, r => Assert.Equal("", r.lbScore!.text));
+        Assert.Contains(board, OnlineMatching.Instance.battlePlayersPanel);
+    }
+
+    [Fact]
+    public void The_lost_connection_dialog_goes_back_to_the_menu()
+    {
+        using var g = BattleScene();
+        var board = EngineObject.FindObjectOfType<BattlePlayersPanel>()!;
+        board.ShowDisconnected();
+        Assert.Equal(("Lost Connection", "You are disconnected from the battle"), (board.popupInfo!.title, board.popupInfo.content));
+        board.popupInfo.onClickBtnOK();
+        Assert.Equal("HDOriginStartGame", GAMEPLAY.sceneToLoad);
+    }
+
+    [Fact]
+    public void Leaving_a_battle_from_the_side_bar_leaves_the_room()
+    {
+        using var g = BattleScene();
+        var m = OnlineMatching.Instance;
+        m.isBotedMode = true;
+        m.HostBotedRoom(new Dictionary<string, object?> { ["roomId"] = "1" });
+        EngineObject.FindObjectOfType<SideBar>()!.NewGameReal();
+        Assert.False(m.isBotedMode);
+        Assert.Null(m.cachedRoomData);
+    }
+
+    [Theory]
+    [InlineData("7", true)]
+    [InlineData("seven", false)]
+    [InlineData("50", false)]
+    [InlineData("-1", false)]
+    [InlineData("", false)]
+    public void A_seat_shows_the_listed_avatar_or_else_the_scene_picture(string avatar, bool listed)
+    {
+        using var b = new BattleGame();
+        var seat = b.Waiting.allPlayers[1];
+        var scenePicture = seat.avatar!.sprite;
+        seat.lb = b.Waiting.lb;
+        seat.ShowUpdateData(false, "Mossy", avatar, "US");
+        Assert.Equal("Mossy", seat.lbName!.text);
+        if (listed) Assert.Same(b.Waiting.lb!.avatarList!.lstHolder[7], seat.avatar.sprite);
+        else Assert.Same(scenePicture, seat.avatar.sprite);
+        Assert.True(seat.flag!.gameObject.activeSelf);
+        Assert.Equal("us", seat.flag.sprite!.name);
+
+        seat.ShowUpdateData(true, "", "", "");
+        Assert.Same(scenePicture, seat.avatar.sprite);
+        Assert.Equal("Waiting...", seat.lbName.text);
+        Assert.False(seat.flag.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_seat_without_a_player_map_shows_empty_texts()
+    {
+        using var b = new BattleGame();
+        b.Waiting.ShowPlayerData(3, null);
+        Assert.Equal("", b.Waiting.allPlayers[2].lbName!.text);
+        Assert.False(b.Waiting.allPlayers[2].flag!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Fifty_avatars_and_the_bots_country_flag_are_shipped()
+    {
+        using var b = new BattleGame();
+        var lb = b.Waiting.lb!;
+        Assert.Equal(OnlineMatching.BOT_AVATARS, lb.avatarList!.lstHolder.Length);
+        Assert.NotNull(lb.flagList!.GetSpriteByName("us"));
+    }
+}
