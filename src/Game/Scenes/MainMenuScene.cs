@@ -94,6 +94,7 @@ public static class MainMenuScene
         menu.openAchievements = () => achievements.gameObject.SetActive(true);
         var waiting = BattleScenes.BuildWaitingRoom();
         menu.openBattle = waiting.OnClickOnlineMode;
+        waiting.openLogin = menu.AccountClick;
         menu.screenBackKeys.Add(waiting.BackKeyClosesTopmost);
         // menu.daily / menu.openDailyReward = ...;   daily reward
         // menu.openAchievements  = ...;   achievements

@@ -162,13 +162,18 @@ public partial class OnlineMatching : Singleton<OnlineMatching>
     private static bool IsNumberType(Type t) => IsIntegral(t) || t == typeof(float) || t == typeof(double) || t == typeof(decimal);
 
     /// <summary>
-    /// Age in seconds of a timestamp on the server clock; -1 while no server clock is known. The
-    /// battle runs without one until the rooms and their clock come, so every age reads -1.
+    /// Age in seconds of a room timestamp on the server clock; -1 while no server clock is known.
+    /// A missing timestamp, or one of another kind, reads as the epoch, so it is decades old.
     /// </summary>
     public static double AgeOf(object? stamp)
     {
-        _ = stamp;
-        return -1;
+        var at = stamp is DinoHatchery.Services.CloudTimestamp t ? t : default;
+        try { return FirebaseHelper.Instance.GetTimeDisTilNow(at); }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "the age of a room timestamp");
+            return -1;
+        }
     }
 
     // ---- per frame ----------------------------------------------------------------------------------
@@ -198,6 +203,8 @@ public partial class OnlineMatching : Singleton<OnlineMatching>
     protected void OnApplicationPause(bool paused)
     {
         Log.Info("battle: application " + (paused ? "paused" : "resumed"));
+        try { FirebaseHelper.Instance.ResetServerTime(); }
+        catch (Exception ex) { Log.Exception(ex, "forgetting the server clock"); }
         if (isBotedMode) botTimeCounter = BATTLE_END_AT;
     }
 }

@@ -14,8 +14,10 @@ public class WaitingPlayersPanel : Behaviour
     public const string BattleScene = "HDOriginGamePlayBattle";
     public const float START_AT = 5f;
 
-    /// <summary>The sign-in panel shown from the sign-in dialog; none until the sign-in forms come.</summary>
+    /// <summary>The sign-in panel shown from the sign-in dialog.</summary>
     public GameObject? loginPanel;
+    /// <summary>Without a sign-in panel of its own, the menu's way to the sign-in forms.</summary>
+    public Action? openLogin;
     public GameObject? popupYesNo;
     public PopupYesNo? yn;
     public BattlePlayer[] allPlayers = new BattlePlayer[OnlineMatching.SEATS];
@@ -145,7 +147,12 @@ public class WaitingPlayersPanel : Behaviour
             loginPanel.SetActive(true);
             return;
         }
-        // Sign-in is not in this build yet: say so instead of a panel that is not there.
+        if (openLogin is not null)
+        {
+            openLogin();
+            return;
+        }
+        // No way to sign in from here: say so instead of a panel that is not there.
         Ask("battleNoticeTitle", "Notice", "signInNotYet", "Signing in is not in this build yet.", null, null, HidePanel);
     }
 

@@ -67,7 +67,7 @@ public class BattleFlowTests
     }
 
     [Fact]
-    public void Signed_out_the_battle_asks_for_a_login_and_says_sign_in_is_not_here_yet()
+    public void Signed_out_the_battle_asks_for_a_login_and_yes_leads_to_the_menus_sign_in()
     {
         using var b = new BattleGame(signedIn: false);
         b.UntilFetched();
@@ -75,11 +75,12 @@ public class BattleFlowTests
         Assert.True(b.Waiting.IsShown);
         Assert.Equal(("Login required", "You must login to use this function!"), (b.Dialog.title, b.Dialog.content));
         Assert.False(b.Matcher.isBotedMode);
-        b.TapDialog("BtnYes");
-        Assert.Equal("Signing in is not in this build yet.", b.Dialog.content);
-        b.TapDialog("BtnYes");
+        b.TapDialog("BtnYes"); // Yes leads to the menu's sign-in, which says honestly whether it is there yet
         b.Step(30);
         Assert.False(b.Waiting.IsShown);
+        var menu = EngineObject.FindObjectOfType<MainMenu>()!;
+        // Until the sign-in forms hang on the menu's Account hook, the menu says they are not here yet.
+        if (menu.openAccount is null) Assert.Contains("Account", menu.popupOk!.GetComponent<PopupOkScript>()!.content);
         FirebaseHelper.Instance.App?.Analytics.Flush(TimeSpan.FromSeconds(10));
         Assert.True(b.Log.Contains("Login_Message_BattleMode") || StoredScreenView(b, "Login_Message_BattleMode"));
     }
