@@ -36,7 +36,7 @@ public static class MainMenuScene
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var menu = canvas.gameObject.AddComponent<MainMenu>();
         menu.isHDMenu = hd;
-        menu.center = Vector3.Zero;
+        menu.center = new Vector3(0, -80, 0); // an open panel's title sits just below the menu's
         menu.policyUrl = Application.AssetUrl(MainMenu.PolicyPage);
         var t = canvas.transform;
 

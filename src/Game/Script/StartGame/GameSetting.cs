@@ -37,6 +37,16 @@ public sealed class GameSetting : Behaviour
         bool ready = FirebaseHelper.isFirebaseReady;
         if (btnSwitchHD != null) btnSwitchHD.SetActive(ready && FirebaseHelper.InitBoolValueFirebase("SHOW_HD_VERSION", true));
         if (btnSwitchOriginal != null) btnSwitchOriginal.SetActive(ready && FirebaseHelper.InitBoolValueFirebase("ALLOW_BACK_ORIGIN_VERSION", true));
+        CentreALoneSwitch();
+    }
+
+    /// <summary>The two art buttons share a row; when only one of them shows, it takes the middle.</summary>
+    private void CentreALoneSwitch()
+    {
+        bool hd = btnSwitchHD != null && btnSwitchHD.activeSelf, origin = btnSwitchOriginal != null && btnSwitchOriginal.activeSelf;
+        if (hd == origin) return;
+        var rt = (hd ? btnSwitchHD : btnSwitchOriginal)!.GetComponent<RectTransform>();
+        if (rt != null) rt.anchoredPosition = new System.Numerics.Vector2(0, rt.anchoredPosition.Y);
     }
 
     protected override void OnEnable()
