@@ -82,7 +82,7 @@ public class BattleFlowTests
         // Until the sign-in forms hang on the menu's Account hook, the menu says they are not here yet.
         if (menu.openAccount is null) Assert.Contains("Account", menu.popupOk!.GetComponent<PopupOkScript>()!.content);
         FirebaseHelper.Instance.App?.Analytics.Flush(TimeSpan.FromSeconds(10));
-        Assert.True(b.Log.Contains("Login_Message_BattleMode") || StoredScreenView(b, "Login_Message_BattleMode"));
+        Assert.True(StoredScreenView(b, "Login_Message_BattleMode"));
     }
 
     private static bool StoredScreenView(BattleGame b, string name)
@@ -91,7 +91,7 @@ public class BattleFlowTests
         if (!DinoHatchery.Services.CloudDatabase.TryOpen(file, out var db, out _)) return false;
         using (db)
             return DinoHatchery.Services.AnalyticsTable.Tail(db!, 1000)
-                .Any(e => e.Name == "screen_view" && e.Parameters.Any(p => p.ToString()!.Contains(name)));
+                .Any(e => e.Name == "screen_view" && e.Parameters.Any(p => Equals(p.Value, name)));
     }
 
     public static TheoryData<string, bool, string, string> Refusals => new()

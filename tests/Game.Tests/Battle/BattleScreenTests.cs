@@ -94,6 +94,30 @@ public class BattleScreenTests
     }
 
     [Fact]
+    public void The_own_game_over_mid_battle_marks_the_own_seat_finished_and_the_clock_still_leaves_at_zero()
+    {
+        using var g = BattleScene();
+        var m = OnlineMatching.Instance;
+        m.isBotedMode = true;
+        m.HostBotedRoom(new Dictionary<string, object?> { ["roomId"] = "1" });
+        m.isInBattle = true;
+        var board = EngineObject.FindObjectOfType<BattlePlayersPanel>()!;
+        m.RegisterBattlePanel(board);
+        g.Field.sideBar!.scorePanel!.SetScore(700);
+        GAMEPLAY.GameStatus = GAMEPLAY.GAMEOVER;
+        EndPanel.Instance.ShowEndGame(false);
+
+        Assert.Equal(700 + OnlineMatching.DEAD_MARK, m.GetDataFromRoom<long>("score1"));
+        Assert.Equal(700, board.rankPlayerScore[0]);
+        Assert.Equal(LDItem.DeadTint, board.allPlayers[0].avatar!.color);
+
+        var clock = EngineObject.FindObjectOfType<BattleTimer>()!;
+        clock.UpdateTimer(186f);
+        Assert.True(clock.isEnded);
+        Assert.False(m.isBotedMode); // left the battle
+    }
+
+    [Fact]
     public void Without_a_room_the_scoreboard_draws_nothing()
     {
         using var g = BattleScene();
