@@ -412,6 +412,42 @@ public class StompedDesignTests
     }
 
     [Fact]
+    public void Escape_asks_to_leave_for_the_menu_as_in_a_play_scene()
+    {
+        using var d = new Designer();
+        d.Step();
+        d.Game.Game.Input.Key(KeyCode.Escape);
+        d.Step();
+        var bar = EngineObject.FindObjectOfType<SideBar>()!;
+        Assert.Equal(DialogState.Shown, bar.yn!.state);
+        bar.yn.onClickBtnYes();
+        Assert.Equal("HDOriginStartGame", GAMEPLAY.sceneToLoad);
+    }
+
+    [Fact]
+    public void Without_a_data_folder_a_saved_round_goes_to_the_log_only_and_the_screen_says_so()
+    {
+        GAMEPLAY.ResetProcessState();
+        GAMEPLAY.gameMode = GAMEPLAY.MODE_STOMBED;
+        GameBoot.Offline = true;
+        using var log = DinoHatchery.Engine.Log.Capture();
+        using (var host = new EngineHost(new EngineOptions { DataDirectory = null, Input = new ScriptedInput(), Audio = new NullAudio(), Seed = 3 }))
+        {
+            GameBoot.Initialize();
+            host.LoadSceneNow(DesignScene.SceneName);
+            host.RunFrames(2);
+            var editor = EngineObject.FindObjectOfType<StompedEditMap>()!;
+            var round = editor.SavePuzzle();
+            Assert.NotNull(round);
+            Assert.Null(editor.lastSavedPath);
+            Assert.Equal("No data folder: the round is only in the log", editor.lbStatus!.text);
+            Assert.Equal(1, log.Count(StompedEditMap.LogPrefix + round));
+            Assert.Equal(3, editor.StoredRounds.Count);
+        }
+        GameTestHost.ResetProcessState();
+    }
+
+    [Fact]
     public void Try_plays_the_painted_round_first_and_keeps_no_best()
     {
         using var d = new Designer();
