@@ -52,6 +52,87 @@ internal static class Pets
             WriteOne(2 * i, a.draw, Hex(a.skinA), Hex(a.accA), hatching: false);
             WriteOne(2 * i + 1, a.draw, Hex(a.skinB), Hex(a.accB), hatching: true);
         }
+        WriteBoardArt();
+    }
+
+    // ---- the board: tile, hint glow, removal puff, cursor and the backdrop ---------------------------
+
+    private static void WriteBoardArt()
+    {
+        using (var pic = new Pic(128, 128))
+        {
+            // Nearly white, so the level's tint shows true; a soft bevel and a light brown edge.
+            using var tile = RoundRect(4, 4, 120, 120, 22);
+            using (var p = Linear(new SKPoint(0, 4), new SKPoint(0, 124), Hex("#FFFFFF"), Hex("#F2F2F2"), Hex("#DCDCDC")))
+                pic.C.DrawPath(tile, p);
+            using (var inner = Stroke(Alpha(SKColors.White, 0.9f), 5)) pic.C.DrawRoundRect(new SKRect(11, 11, 117, 117), 16, 16, inner);
+            using (var edge = Stroke(Hex("#9A8A7A"), 5)) pic.C.DrawPath(tile, edge);
+            Save("Pet/tile", pic, Ppu);
+        }
+        using (var pic = new Pic(160, 160))
+        {
+            using (var g = Radial(new SKPoint(80, 80), 80, [Alpha(Hex("#FFF27A"), 0f), Alpha(Hex("#FFF27A"), 0f), Alpha(Hex("#FFE03A"), 0.95f), Alpha(Hex("#FFB020"), 0f)], [0f, 0.5f, 0.72f, 1f]))
+                pic.C.DrawCircle(80, 80, 80, g);
+            using (var ring = Stroke(Alpha(Hex("#FFF8C0"), 0.95f), 6)) pic.C.DrawRoundRect(new SKRect(22, 22, 138, 138), 24, 24, ring);
+            foreach (var (x, y) in new[] { (24f, 30f), (136f, 40f), (120f, 134f), (34f, 126f) })
+                using (var st = Star(x, y, 12, 4, 4, -45)) Body(pic.C, st, Hex("#FFFBE0"), 0, false);
+            Save("Pet/glow", pic, Ppu);
+        }
+        using (var pic = new Pic(160, 160))
+        {
+            var rng = new Random(5);
+            foreach (var (x, y, r) in new[] { (80f, 84f, 40f), (46f, 70f, 26f), (114f, 68f, 26f), (56f, 112f, 24f), (108f, 112f, 24f), (80f, 46f, 24f) })
+                using (var puff = Splat(rng, x, y, r, 9, 0.12f)) Body(pic.C, puff, Hex("#FFFFFF"), 4, true, Hex("#B8C8E0"));
+            foreach (var (x, y) in new[] { (20f, 28f), (140f, 30f), (142f, 132f), (18f, 136f) })
+                using (var st = Star(x, y, 14, 4, 4, -45)) Body(pic.C, st, Hex("#FFE45A"), 3, false, Hex("#C08A10"));
+            Save("Pet/puff", pic, Ppu);
+        }
+        using (var pic = new Pic(160, 160))
+        {
+            // A bright frame with corner brackets around the chosen tile.
+            using (var glow = Blurred(Alpha(Hex("#FFD23A"), 0.8f), 6))
+            using (var frame = Stroke(Hex("#FF8A1F"), 12)) { pic.C.DrawRoundRect(new SKRect(12, 12, 148, 148), 24, 24, glow); }
+            using (var ink = Stroke(InkBlack, 14)) pic.C.DrawRoundRect(new SKRect(12, 12, 148, 148), 24, 24, ink);
+            using (var frame = Stroke(Hex("#FFB020"), 8)) pic.C.DrawRoundRect(new SKRect(12, 12, 148, 148), 24, 24, frame);
+            using (var shine = Stroke(Hex("#FFF1A8"), 3)) pic.C.DrawRoundRect(new SKRect(12, 12, 148, 148), 24, 24, shine);
+            Save("Pet/cursor", pic, Ppu);
+        }
+        WriteBackdrop();
+    }
+
+    private static void WriteBackdrop()
+    {
+        const int w = 540, h = 960;
+        using var pic = new Pic(w, h);
+        var c = pic.C;
+        using (var sky = Linear(new SKPoint(0, 0), new SKPoint(0, h), Hex("#7FD8F8"), Hex("#BDEFD0"), Hex("#7CCB6A")))
+            c.DrawRect(0, 0, w, h, sky);
+        // far volcano and hills
+        using (var volcano = Poly(300, 300, 380, 170, 420, 170, 510, 300)) Body(c, volcano, Hex("#9A86B8"), 0, false);
+        using (var smoke = Fill(Alpha(SKColors.White, 0.6f))) { c.DrawCircle(400, 150, 18, smoke); c.DrawCircle(414, 124, 14, smoke); c.DrawCircle(404, 100, 10, smoke); }
+        using (var hills = new SKPath())
+        {
+            hills.MoveTo(0, 320); hills.CubicTo(120, 250, 220, 300, 300, 290); hills.CubicTo(400, 280, 480, 250, 540, 300);
+            hills.LineTo(540, 960); hills.LineTo(0, 960); hills.Close();
+            using var p = Linear(new SKPoint(0, 260), new SKPoint(0, 960), Hex("#8EDB74"), Hex("#4FAF52"));
+            c.DrawPath(hills, p);
+        }
+        // ferns along the sides
+        var rng = new Random(11);
+        foreach (var (x, y, side) in new[] { (10f, 900f, 1f), (40f, 960f, 1f), (530f, 910f, -1f), (500f, 960f, -1f), (18f, 420f, 1f), (522f, 440f, -1f) })
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                float a = -90 + side * (10 + i * 16) + (float)(rng.NextDouble() * 6);
+                c.Save(); c.Translate(x, y); c.RotateDegrees(a + 90);
+                using var leaf = new SKPath();
+                leaf.MoveTo(0, 0); leaf.CubicTo(-26, -60, -10, -140, 0, -170); leaf.CubicTo(10, -140, 26, -60, 0, 0);
+                using var lp = Fill(Alpha(Hex("#2F8A3E"), 0.85f));
+                c.DrawPath(leaf, lp);
+                c.Restore();
+            }
+        }
+        Save("Pet/bgPet", pic, Ppu);
     }
 
     /// <summary>The names of the forty kinds in order, for the asset list.</summary>
