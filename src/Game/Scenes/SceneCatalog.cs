@@ -24,5 +24,6 @@ public static class SceneCatalog
         SceneManager.Register("HDGamePlay4", PlayScenes.BuildFossil);
         SceneManager.Register(DesignScene.SceneName, DesignScene.Build);
         SceneManager.Register(BattleScenes.SceneName, BattleScenes.Build);
+        SceneManager.Register(PetPairScene.SceneName, PetPairScene.Build);
     }
 }

@@ -32,6 +32,8 @@ public partial class GamePlay : Singleton<GamePlay>
     public UIPanel? gameUI;
     public Transform? glowParent;
     public Transform? gameContainer;
+    /// <summary>Other pieces of the board that follow the tiles' scale (the backing).</summary>
+    public List<PetScale> scaledWithTiles = new();
 
     // ---- board ----
     public int[,] petMatrix = new int[matrixHeight, matrixWidth];
@@ -93,6 +95,7 @@ public partial class GamePlay : Singleton<GamePlay>
             topLeftPos = new Vector3(fourPoint[0].anchoredPosition.X, fourPoint[2].anchoredPosition.Y, 0);
         caculator = new Caculator();
         cursor?.gameObject.GetComponent<PetScale>()?.ScalePet();
+        foreach (var extra in scaledWithTiles) extra.ScalePet();
         petMatrix = new int[matrixHeight, matrixWidth];
         LoadPetArt();
         if (gameContainer is not null && Screen.height > 0)
@@ -204,6 +207,9 @@ public partial class GamePlay : Singleton<GamePlay>
             }
             petObjectMatrix.Add(row);
         }
+        // Lines and the cursor are drawn over the tiles.
+        lineManager?.transform.SetAsLastSibling();
+        cursor?.transform.SetAsLastSibling();
     }
 
     /// <summary>Every cell with a kind shows it on its tile with the level's tint; empty cells hide theirs.</summary>
