@@ -197,13 +197,21 @@ public class ShippedAssetsTests : IDisposable
         Assert.True(missing.Count == 0, "missing pictures: " + string.Join(", ", missing));
     }
 
+    /// <summary>Names played in their counted form (<c>Play_SoundResource("die", 10)</c>): the clips are the numbered variants.</summary>
+    private static IEnumerable<string> CountedClipNames()
+    {
+        var rx = new Regex(@"Play_SoundResource\s*\(\s*""([^""]+)""\s*,\s*\d+\s*\)");
+        foreach (var src in GameSources())
+            foreach (Match m in rx.Matches(src)) yield return m.Groups[1].Value;
+    }
+
     [Fact]
     public void Every_clip_the_game_names_exists_and_has_sound_in_it()
     {
         var store = new AssetStore(AssetRoot);
         var named = new GameObject("probe").AddComponent<KVSound>().NamedResources();
         var paths = named.Concat(BuiltClipPaths())
-            .Concat(Literals(@"Play_SoundResource").Concat(Literals(@"playMusicResource")).Select(n => "sounds/" + n))
+            .Concat(Literals(@"Play_SoundResource").Except(CountedClipNames()).Concat(Literals(@"playMusicResource")).Select(n => "sounds/" + n))
             .Concat(Literals(@"Resources\.Load<AudioClip>"))
             .Distinct().ToList();
         Assert.True(paths.Count >= 47 + 27);
