@@ -80,4 +80,73 @@ public class TransformTests : IDisposable
             foreach (var o in all) Assert.True(Walked(o) == o.activeInHierarchy, $"step {step}: {o.name}");
         }
     }
+
+    [Theory]
+    [InlineData(21)]
+    [InlineData(22)]
+    public void Children_keep_sibling_order_through_joining_leaving_moving_and_destruction(int seed)
+    {
+        var random = new Random(seed);
+        var parents = new[] { new GameObject("p0").transform, new GameObject("p1").transform };
+        var model = new[] { new List<Transform>(), new List<Transform>() };
+        var all = new List<Transform>();
+        for (int step = 0; step < 600; step++)
+        {
+            int p = random.Next(2);
+            switch (random.Next(5))
+            {
+                case 0:
+                case 1:
+                    var made = new GameObject("c" + step, parents[p]).transform;
+                    model[p].Add(made);
+                    all.Add(made);
+                    break;
+                case 2 when all.Count > 0:
+                    var moved = all[random.Next(all.Count)];
+                    int from = Array.IndexOf(parents, moved.parent);
+                    if (from == p) break; // already there: nothing moves
+                    model[from].Remove(moved);
+                    moved.SetParent(parents[p]);
+                    model[p].Add(moved);
+                    break;
+                case 3 when all.Count > 0:
+                    var shifted = all[random.Next(all.Count)];
+                    var list = model[Array.IndexOf(parents, shifted.parent)];
+                    int to = random.Next(-1, list.Count + 2);
+                    shifted.SetSiblingIndex(to);
+                    list.Remove(shifted);
+                    list.Insert(Math.Clamp(to, 0, list.Count), shifted);
+                    break;
+                case 4 when all.Count > 0:
+                    var gone = all[random.Next(all.Count)];
+                    model[Array.IndexOf(parents, gone.parent)].Remove(gone);
+                    all.Remove(gone);
+                    EngineObject.DestroyImmediate(gone.gameObject);
+                    break;
+            }
+            for (int k = 0; k < 2; k++)
+            {
+                Assert.Equal(model[k], parents[k].Children);
+                Assert.Equal(model[k].Count, parents[k].childCount);
+                if (model[k].Count > 0)
+                {
+                    int i = random.Next(model[k].Count);
+                    Assert.Same(model[k][i], parents[k].GetChild(i));
+                    Assert.Equal(i, model[k][i].GetSiblingIndex());
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Changing_the_children_while_enumerating_them_is_refused()
+    {
+        var parent = new GameObject("p");
+        new GameObject("a", parent.transform);
+        new GameObject("b", parent.transform);
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            foreach (var child in parent.transform.Children) child.SetParent(null);
+        });
+    }
 }

@@ -8,7 +8,8 @@ namespace DinoHatchery.Engine;
 /// </summary>
 public class Transform : Component
 {
-    private readonly List<Transform> _children = new();
+    private readonly ChildList _children = new();
+    internal Transform? _prevSibling, _nextSibling;
     private Vector3 _localPosition;
     private float _localAngle;
     private Vector3 _localScale = Vector3.One;

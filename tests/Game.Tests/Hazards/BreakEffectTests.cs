@@ -151,6 +151,29 @@ public class BreakEffectTests
     }
 
     [Fact]
+    public void A_piece_that_came_back_is_taken_again_and_one_turned_on_elsewhere_is_never_handed_out()
+    {
+        using var s = new HazardScene();
+        s.Step(2);
+        var e = s.Effects;
+        var first = e.GetEggWhite()!;
+        first.SetActive(true);
+        var second = e.GetEggWhite()!;
+        second.SetActive(true);
+        Assert.NotSame(first, second);
+        first.SetActive(false); // its drop is over: back to the pool
+        Assert.Same(first, e.GetEggWhite());
+        first.SetActive(true);
+        second.SetActive(false);
+        second.SetActive(true); // came back, then turned on again by something else
+        int before = e.eggWhiteList.Count;
+        var third = e.GetEggWhite()!;
+        Assert.NotSame(first, third);
+        Assert.NotSame(second, third);
+        Assert.True(e.eggWhiteList.Count <= before + 1);
+    }
+
+    [Fact]
     public void A_score_text_rises_for_0_8_s()
     {
         using var s = new HazardScene();

@@ -62,8 +62,20 @@ public sealed class EffectManager : Singleton<EffectManager>
 
     // ---- pools ------------------------------------------------------------------------------
 
+    /// <summary>Each pool's pieces that have gone back (turned off) since they were last taken: taking one is constant time.</summary>
+    private readonly Dictionary<List<GameObject>, Stack<GameObject>> _returned = new(ReferenceEqualityComparer.Instance);
+
     private GameObject? Take(List<GameObject> pool, Prefab? template, bool keepScale = false)
     {
+        if (!_returned.TryGetValue(pool, out var returned)) _returned[pool] = returned = new Stack<GameObject>();
+        while (returned.Count > 0)
+        {
+            var o = returned.Pop();
+            // Turned on again by someone else, or gone with its scene, since it came back.
+            if (o != null && !o.activeSelf) return o;
+        }
+        // None came back: a piece may still be free that never went through the return (one
+        // made off, or taken and left off); then a new piece.
         pool.RemoveAll(o => o == null);
         foreach (var o in pool)
             if (!o.activeSelf) return o;
@@ -74,6 +86,7 @@ public sealed class EffectManager : Singleton<EffectManager>
         }
         var made = template.Instantiate(transform);
         if (!keepScale) made.transform.localScale = System.Numerics.Vector3.One;
+        made.AddComponent<PooledPiece>().returnTo = returned;
         pool.Add(made);
         return made;
     }
@@ -273,4 +286,13 @@ public sealed class EffectManager : Singleton<EffectManager>
         int count = Math.Clamp(rec["crackedCount"].AsInt, 0, COLOUR_COUNT);
         for (int k = 0; k < count; k++) LoadCrackSpriteById(rec["idCracked" + k].AsInt);
     }
+}
+
+/// <summary>Puts a pooled effect piece back on its pool's returned stack as it turns off.</summary>
+public sealed class PooledPiece : Behaviour
+{
+    internal Stack<GameObject>? returnTo;
+
+    // One that dies with its scene comes back too; taking skips it.
+    protected override void OnDisable() => returnTo?.Push(gameObject);
 }
