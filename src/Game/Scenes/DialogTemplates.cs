@@ -107,7 +107,7 @@ public static class DialogTemplates
             CartoonLook.Localize(label, key, fallback);
             return ControlFactory.Slider(card.transform, name, new Vector2(700, 44), new Vector2(0, at), 1f, 0, 1, CartoonLook.Go);
         }
-        panel.sdSound = Volume("SdSound", "sound", "Sound", y - 200);
+        panel.sdSound = Volume("SdSound", "soundEffects", "Effects", y - 200);
         panel.sdMusic = Volume("SdMusic", "music", "Music", y - 380);
 
         if (!isInGameplay)

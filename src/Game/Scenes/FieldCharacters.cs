@@ -26,8 +26,12 @@ public static class FieldCharacters
 
     public const int CharacterOrder = 2;
     public const int PieceOrder = 7;
+    /// <summary>The eggs' own order, one below the walls'.</summary>
+    public const int SplashOrder = 0;
     public const int BirdOrder = 9;
     public const int BalloonOrder = 25;
+    /// <summary>Height of the round title's centre in the field.</summary>
+    public const float RoundTitleY = -1.85f;
 
     public static FieldCharacterSet Build()
     {
@@ -224,7 +228,9 @@ public static class FieldCharacters
     private static RoundText BuildRoundTitle()
     {
         var go = new GameObject("RoundText");
-        go.transform.position = new Vector3(0f, 1.2f, -3f);
+        // Low in the field, above the limit line: the stomped chain comes down from the top while
+        // the title stands, and the fossil rows fill the top.
+        go.transform.position = new Vector3(0f, RoundTitleY, -3f);
         var t = go.AddComponent<TextMesh>();
         t.characterSize = 0.42f;
         t.color = Color.FromBytes(255, 236, 120);
@@ -291,7 +297,9 @@ public static class FieldCharacters
 
     private static Prefab Splash(string name, Sprite? sprite) => new(name, go =>
     {
-        Renderer(go, sprite, PieceOrder - 1);
+        // With the eggs, below the stone walls: a splash that flies sideways goes behind a wall,
+        // not over it (its depth keeps it in front of the eggs).
+        Renderer(go, sprite, SplashOrder);
         go.AddComponent<Rigidbody2D>().gravityScale = 0.6f;
         go.AddComponent<EggWhite>();
     });

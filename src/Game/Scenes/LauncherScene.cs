@@ -12,9 +12,12 @@ public static class LauncherScene
 {
     /// <summary>The shot's rays start here, in the launcher's space.</summary>
     public static readonly Vector3 CENTRE_LOCAL = new(0, 0.35f, 0);
-    /// <summary>Fork tips in the launcher's space (the slingshot picture's prongs).</summary>
-    public static readonly Vector3 LEFT_TIP_LOCAL = new(-0.62f, 0.3f, 0.4f);
-    public static readonly Vector3 RIGHT_TIP_LOCAL = new(0.62f, 0.3f, 0.4f);
+    /// <summary>
+    /// Fork tips in the launcher's space: the middle of the caps on the slingshot picture's prongs
+    /// (at pixel 53.5, 44.5 of its 380 x 320, drawn at scale 0.8 and 200 pixels a unit, 0.38 below the launcher).
+    /// </summary>
+    public static readonly Vector3 LEFT_TIP_LOCAL = new(-0.546f, 0.082f, 0.4f);
+    public static readonly Vector3 RIGHT_TIP_LOCAL = new(0.546f, 0.082f, 0.4f);
     /// <summary>
     /// A little wider than the drawn egg, so neighbouring colliders overlap: the first point a
     /// ray meets on an egg is then always nearer to a free cell than to a taken one.

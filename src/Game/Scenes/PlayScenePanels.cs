@@ -96,7 +96,7 @@ public static class PlayScenePanels
         var watch = UIFactory.Button(layout, "btn_watch_video", "", new Vector2(520, 150), new Vector2(0, -310),
             Leaf, Color.white, 75, panel.ShowVideo, 70, LeafDark, 8);
         Outline(UIFactory.CaptionOf(watch));
-        var no = UIFactory.Button(layout, "btn_no", "", new Vector2(360, 90), new Vector2(0, -450),
+        var no = UIFactory.Button(layout, "btn_no", "", new Vector2(440, 90), new Vector2(0, -450),
             Row, Chocolate, 45, panel.ShowResultEnd, 44, Chocolate, 5);
         Localised(UIFactory.CaptionOf(no), "noThanks", "No, thanks");
     }
@@ -170,9 +170,9 @@ public static class PlayScenePanels
             "score", "Score", upperCase: true);
         panel.lb_finalScore = UIFactory.Label(scoreBox.transform, "lb_finalScore", "0", 140, new Vector2(720, 160), new Vector2(0, -30), Color.white);
         Outline(panel.lb_finalScore, Chocolate);
-        var best = UIFactory.Panel(scoreBox.transform, "NewBest", new Vector2(250, 76), new Vector2(290, 118), Berry, 38, Color.white, 6);
+        var best = UIFactory.Panel(scoreBox.transform, "NewBest", new Vector2(300, 76), new Vector2(270, 118), Berry, 38, Color.white, 6);
         best.transform.localEulerZ = -12;
-        CartoonLook.Localize(UIFactory.Label(best.transform, "Text", "", 40, new Vector2(230, 64), Vector2.Zero, Color.white), "newBest", "New Best!");
+        CartoonLook.Localize(UIFactory.Label(best.transform, "Text", "", 38, new Vector2(280, 64), Vector2.Zero, Color.white), "newBest", "New Best!");
         best.gameObject.SetActive(false);
         panel.newBestBadge = best.gameObject;
 
@@ -184,23 +184,26 @@ public static class PlayScenePanels
         panel.lb_whirmleyWacked = StatRow(t, "RowModeSpec", null, LocallizeManage.GetText("whirmleyWacked", "Whirlies whacked"), ref y, out var specCaption);
         panel.lb_modeSpec = specCaption;
 
+        // Captions small enough for their box to take two lines: a long translation ("Nochmal
+        // spielen") breaks in two instead of shrinking far below its neighbour.
         var menu = UIFactory.Button(t, "btn_menu", "", new Vector2(370, 150), new Vector2(-200, -530),
-            Lagoon, Color.white, 75, panel.MainMenuClick, 62, LagoonDark, 8);
+            Lagoon, Color.white, 75, panel.MainMenuClick, 56, LagoonDark, 8);
         Outline(Localised(UIFactory.CaptionOf(menu), "menu", "Menu"), LagoonDark);
         var replay = UIFactory.Button(t, "btn_replay", "", new Vector2(370, 150), new Vector2(200, -530),
-            Leaf, Color.white, 75, panel.RePlay, 62, LeafDark, 8);
+            Leaf, Color.white, 75, panel.RePlay, 56, LeafDark, 8);
         Outline(Localised(UIFactory.CaptionOf(replay), "replay", "Play Again"), LeafDark);
 
-        var lb = UIFactory.Button(root.transform, "btn_leaderboard", "", new Vector2(420, 96), new Vector2(0, -720),
+        // The two buttons below the card share its width; the share button is wide enough for "Поделиться".
+        var lb = UIFactory.Button(root.transform, "btn_leaderboard", "", new Vector2(420, 96), new Vector2(-120, -720),
             Sun, Color.white, 48, panel.ShowLeaderBoardPlatform, 44, Chocolate, 6);
         Localised(UIFactory.CaptionOf(lb), "leaderboard", "Leaderboard");
-        var more = UIFactory.Button(root.transform, "btn_moreGames", "", new Vector2(420, 96), new Vector2(0, -720),
+        var more = UIFactory.Button(root.transform, "btn_moreGames", "", new Vector2(420, 96), new Vector2(-120, -720),
             Sun, Color.white, 48, panel.MoreGameClick, 44, Chocolate, 6);
         Localised(UIFactory.CaptionOf(more), "moreGames", "More Games");
         more.gameObject.SetActive(false);
         // Keeps a picture of the results in the data folder's "captures".
         var share = root.AddComponent<ShareScript>();
-        var shareButton = UIFactory.Button(root.transform, "btn_share", "", new Vector2(200, 96), new Vector2(330, -720),
+        var shareButton = UIFactory.Button(root.transform, "btn_share", "", new Vector2(300, 96), new Vector2(260, -720),
             Lagoon, Color.white, 48, share.OnClickShare, 44, LagoonDark, 6);
         Localised(UIFactory.CaptionOf(shareButton), "share", "Share");
         panel.lbBtn = lb.gameObject;
@@ -215,7 +218,8 @@ public static class PlayScenePanels
     {
         var row = UIFactory.Panel(card, name, new Vector2(780, 104), new Vector2(0, y), Row, 40, Sand, 4);
         row.raycastTarget = false;
-        captionLabel = UIFactory.Label(row.transform, "Caption", caption, 44, new Vector2(460, 80), new Vector2(-140, 0), Chocolate, TextAnchor.MiddleLeft);
+        // Room for two lines: a long caption ("Вылупилось детёнышей") breaks rather than shrinks.
+        captionLabel = UIFactory.Label(row.transform, "Caption", caption, 40, new Vector2(460, 96), new Vector2(-140, 0), Chocolate, TextAnchor.MiddleLeft);
         if (key is not null) CartoonLook.Localize(captionLabel, key, caption);
         var value = UIFactory.Label(row.transform, "Value", "", 56, new Vector2(280, 86), new Vector2(230, 0), Sun, TextAnchor.MiddleRight);
         Outline(value, Chocolate);

@@ -64,7 +64,10 @@ public static class PlayScenes
         FieldCharacters.BuildEffects();
 
         var limit = Marker("limitPos", LIMIT_Y);
-        Sprite("LimitLine", limit.transform, Vector3.Zero, FieldArt.Load("Field/limitLine", 460, 4), Color.FromBytes(230, 70, 60, 200), 0);
+        var limitLine = Sprite("LimitLine", limit.transform, Vector3.Zero, FieldArt.Load("Field/limitLine", 460, 4), Color.FromBytes(230, 70, 60, 200), 0);
+        var span = limitLine.AddComponent<SpanBetweenWalls>();
+        span.leftWall = bgControl.leftWall.GetComponent<SpriteRenderer>();
+        span.rightWall = bgControl.rightWall.GetComponent<SpriteRenderer>();
         var slow = Marker("slowPoint", SLOW_Y);
         var slowest = Marker("slowestPoint", SLOWEST_Y);
         var creater = Marker("CreaterPoint", CREATION_Y);

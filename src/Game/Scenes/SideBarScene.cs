@@ -21,7 +21,7 @@ public static class SideBarScene
     /// <summary>Number of save slots the panel offers (the profile keeps slots 0 to 5 itself).</summary>
     public const int SaveSlots = 6;
 
-    private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Left = new(0, 0.5f), Right = new(1, 0.5f);
+    private static readonly Vector2 TopLeft = new(0, 1), BottomRight = new(1, 0), Left = new(0, 0.5f), Right = new(1, 0.5f);
 
     /// <summary>Builds the bar and its screens; the score panel goes into <see cref="SideBar.BGHolder"/> afterwards.</summary>
     public static SideBar Build()
@@ -201,16 +201,22 @@ public static class SideBarScene
 
     // ---- rows to go -------------------------------------------------------------------------
 
+    /// <summary>
+    /// The rows-to-go plate of timer games, low on the right between the limit line and the clock
+    /// house, where no egg ever is (the top of a timer field is full of them).
+    /// </summary>
     private static void BuildRowsToGo(SideBar bar, Transform canvas)
     {
-        var root = Anchor(UIFactory.Element(canvas, "RowToGoTimer", new Vector2(240, 150)), TopRight, new Vector2(-136, -340));
+        var size = new Vector2(200, 120);
+        var root = Anchor(UIFactory.Element(canvas, "RowToGoTimer", size), BottomRight, new Vector2(-118, 300));
         var timer = root.AddComponent<RowToGoTimer>();
-        var holder = UIFactory.Panel(root.transform, "Holder", new Vector2(240, 150), Vector2.Zero,
-            PlayScenePanels.Night.WithAlpha(0.62f), 40, PlayScenePanels.Sun, 5);
+        var holder = UIFactory.Panel(root.transform, "Holder", size, Vector2.Zero,
+            PlayScenePanels.Night.WithAlpha(0.62f), 32, PlayScenePanels.Sun, 4);
         holder.raycastTarget = false;
-        var caption = UIFactory.Label(holder.transform, "Caption", "", 30, new Vector2(220, 40), new Vector2(0, 44), PlayScenePanels.Sand);
+        // Tall enough for two lines, so a long translation breaks instead of shrinking.
+        var caption = UIFactory.Label(holder.transform, "Caption", "", 24, new Vector2(184, 56), new Vector2(0, 28), PlayScenePanels.Sand);
         CartoonLook.Localize(caption, "rowsToGo", "Rows to go");
-        timer.lb_numRowRemain = UIFactory.Label(holder.transform, "lb_numRowRemain", "", 76, new Vector2(220, 90), new Vector2(0, -18),
+        timer.lb_numRowRemain = UIFactory.Label(holder.transform, "lb_numRowRemain", "", 52, new Vector2(184, 58), new Vector2(0, -30),
             Color.white, TextAnchor.MiddleCenter, PlayScenePanels.Chocolate);
         bar.rowTogo = timer;
     }

@@ -63,6 +63,8 @@ public sealed class ScorePanel : Behaviour
         if (GAMEPLAY.isGameTimer())
         {
             runTimer = true;
+            // The clock reads "00:00": the leftmost position has no part in it.
+            SetActive(0, false);
             for (int i = 1; i <= 5; i++) SetActive(i, true);
             ShowDigit(3, ColonIndex);
             ShowTime();
@@ -167,7 +169,7 @@ public sealed class ScorePanel : Behaviour
         ShowDigit(5, d[5]);
     }
 
-    /// <summary>Timer games: minutes in two digits, a colon, seconds in two digits (position 0 untouched).</summary>
+    /// <summary>Timer games: minutes in two digits, a colon, seconds in two digits (position 0 stays hidden).</summary>
     public void ShowTime()
     {
         int s = secPlayed;
