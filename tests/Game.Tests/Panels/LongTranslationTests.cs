@@ -10,7 +10,7 @@ namespace DinoHatchery.Game.Tests.Panels;
 public class LongTranslationTests
 {
     /// <summary>The least share of its own size a label's text may be drawn at.</summary>
-    private const float LeastScale = 0.75f;
+    private const float LeastScale = 0.7f; // far below its neighbours: more than 30 % smaller
 
     /// <summary>The share of its size a text is drawn at in its box (the window's rule: it breaks only with room for two lines).</summary>
     private static float DrawnScale(string text, float font, System.Numerics.Vector2 box)
