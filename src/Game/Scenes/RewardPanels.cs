@@ -147,7 +147,10 @@ public static class RewardPanels
         for (int i = 0; i < badges.Length; i++)
         {
             var badge = BuildBadge(holder.transform, art, i, new Vector2(0, -20), 250, withCover: false);
-            var heading = UIFactory.Label(badge.transform, "unlocked", "Achievement unlocked!", 40, new Vector2(420, 56), new Vector2(0, 200),
+            // A dark pill keeps the heading readable over the eggs.
+            var pill = UIFactory.Panel(badge.transform, "unlockedPlate", new Vector2(460, 70), new Vector2(0, 200), CartoonLook.Dim, 35);
+            pill.raycastTarget = false;
+            var heading = UIFactory.Label(pill.transform, "unlocked", "Achievement unlocked!", 40, new Vector2(420, 56), Vector2.Zero,
                 Color.white, TextAnchor.MiddleCenter, CartoonLook.Outline);
             CartoonLook.Localize(heading, "achievementUnlocked", "Achievement unlocked!");
             badge.animator!.AddState(new AnimationClip(AchievementItem.ShowUpState, StripShowUpLength) { Pose = StripPose }
