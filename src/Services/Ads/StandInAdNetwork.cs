@@ -51,6 +51,9 @@ public abstract class StandInAdNetwork : IDisposable
 
     public bool IsClosed => _closed;
 
+    /// <summary>Videos this network has put up so far.</summary>
+    public int VideosShown { get; private set; }
+
     /// <summary>The video this network has up now, or null.</summary>
     public RewardedVideoOverlay? OpenVideo { get; private set; }
 
@@ -98,6 +101,7 @@ public abstract class StandInAdNetwork : IDisposable
             onClosed(watched);
         };
         OpenVideo = video;
+        VideosShown++;
         return video;
     }
 

@@ -9,6 +9,7 @@ namespace DinoHatchery.Services.Ads;
 public sealed class StandInBackupNetwork(StandInNetworkOptions options) : StandInAdNetwork(options), IBackupAdNetwork
 {
     private readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IBackupLoadListener> _loaders = new(StringComparer.Ordinal);
     private readonly List<IBackupInitializationListener> _waitingForStart = new();
     private bool _testMode;
 
@@ -66,6 +67,7 @@ public sealed class StandInBackupNetwork(StandInNetworkOptions options) : StandI
             else
             {
                 _loaded.Add(placementId);
+                _loaders[placementId] = listener;
                 listener.OnBackupAdsAdLoaded(placementId);
             }
         });
@@ -89,9 +91,23 @@ public sealed class StandInBackupNetwork(StandInNetworkOptions options) : StandI
         void Fail(BackupShowError error, string message) => After(0, () => listener.OnBackupAdsShowFailure(placementId, error, message));
     }
 
+    /// <summary>
+    /// Every loaded video expires, as a network's fills do after a while: each listener that
+    /// loaded one hears that it is gone.
+    /// </summary>
+    public void ExpireLoadedVideos()
+    {
+        foreach (var (placement, listener) in _loaders.ToArray())
+        {
+            if (!_loaded.Remove(placement)) continue;
+            After(0, () => listener.OnBackupAdsFailedToLoad(placement, BackupLoadError.Timeout, "The video of " + placement + " expired"));
+        }
+    }
+
     protected override void OnClosed()
     {
         _waitingForStart.Clear();
         _loaded.Clear();
+        _loaders.Clear();
     }
 }

@@ -50,20 +50,33 @@ public sealed class ConnectivityProbe
         return true;
     }
 
-    /// <summary>Runs the probe on a worker thread; the task ends within the time limit (about) and is never faulted.</summary>
-    public Task<bool> ProbeAsync() => Task.Run(ProbeCore);
+    /// <summary>
+    /// Runs the probe: a web request on a worker thread, or the own cloud's answer (which is at
+    /// hand at once for the embedded store). The task ends within the time limit and is never faulted.
+    /// </summary>
+    public Task<bool> ProbeAsync() => Address is null ? AskOwnCloud() : Task.Run(ProbeCore);
+
+    private async Task<bool> AskOwnCloud()
+    {
+        using var limit = new CancellationTokenSource(Timeout);
+        try { return await OwnCloud(limit.Token).WaitAsync(limit.Token).ConfigureAwait(false); }
+        catch (Exception ex)
+        {
+            Log.Debug("connectivity probe of the own cloud failed: " + ex.GetBaseException().Message);
+            return false;
+        }
+    }
 
     private async Task<bool> ProbeCore()
     {
         using var limit = new CancellationTokenSource(Timeout);
         try
         {
-            if (Address is null) return await OwnCloud(limit.Token).WaitAsync(limit.Token).ConfigureAwait(false);
-            using var request = new HttpRequestMessage(HttpMethod.Get, Address);
+            using var request = new HttpRequestMessage(HttpMethod.Get, Address!);
             using var answer = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             int code = (int)answer.StatusCode;
             if (code is >= 200 and < 300) return true;
-            Log.Debug($"connectivity probe: {Address.Host} answered {code}");
+            Log.Debug($"connectivity probe: {Address!.Host} answered {code}");
             return false;
         }
         catch (OperationCanceledException)

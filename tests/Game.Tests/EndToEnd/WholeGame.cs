@@ -3,6 +3,7 @@ using DinoHatchery.Engine;
 using DinoHatchery.Game;
 using DinoHatchery.Game.Tests.Panels;
 using DinoHatchery.Services;
+using DinoHatchery.Services.Ads;
 
 namespace DinoHatchery.Game.Tests.EndToEnd;
 
@@ -14,7 +15,8 @@ namespace DinoHatchery.Game.Tests.EndToEnd;
 /// </summary>
 public sealed class WholeGame : IDisposable
 {
-    public WholeGame(int mode, int skill = GAMEPLAY.SKILL_MODE_EASY, int seed = 7)
+    /// <param name="videos">The stand-in ad networks fill their videos; otherwise both are off and no video is ever ready.</param>
+    public WholeGame(int mode, int skill = GAMEPLAY.SKILL_MODE_EASY, int seed = 7, bool videos = false)
     {
         GAMEPLAY.ResetProcessState();
         GAMEPLAY.gameMode = mode;
@@ -32,6 +34,7 @@ public sealed class WholeGame : IDisposable
 
         Log = DinoHatchery.Engine.Log.Capture();
         Game = new GameTestHost(seed);
+        if (!videos) AdStandIns.PrimaryControl = AdStandIns.BackupControl = StandInControl.Off;
         Aim = new Random(seed);
         // The online services come up before the play scene, as they do from the launch scene.
         _ = FirebaseHelper.Instance;
@@ -208,6 +211,26 @@ public sealed class WholeGame : IDisposable
     /// <summary>What the player does with a continue offer.</summary>
     public enum Answer { Accept, Refuse, Wait }
 
+    /// <summary>What the player does with a video: watch it to its end, or close it as soon as it can be closed.</summary>
+    public enum Viewing { Watch, CloseEarly }
+
+    public Viewing VideoViewing { get; set; } = Viewing.Watch;
+    public int VideosSeen { get; private set; }
+    private RewardedVideoOverlay? _lastVideo;
+
+    /// <summary>A video is up: the player looks at it and taps its close button when the viewing says so.</summary>
+    private void WatchVideo(RewardedVideoOverlay video)
+    {
+        if (!ReferenceEquals(video, _lastVideo))
+        {
+            _lastVideo = video;
+            VideosSeen++;
+        }
+        bool close = VideoViewing == Viewing.Watch ? video.Watched : video.CloseButtonShown;
+        if (close) Tap(video.CloseButton!);
+        else Step();
+    }
+
     /// <summary>
     /// Plays until the end panel is open: shoots whenever the launcher is ready, answers each
     /// continue offer once it has slid in, and fails when the game has not ended within
@@ -231,6 +254,11 @@ public sealed class WholeGame : IDisposable
         while (!done())
         {
             if (Frames >= limit) return false;
+            if (RewardedVideoOverlay.Current is { } video)
+            {
+                WatchVideo(video);
+                continue;
+            }
             if (OfferOpen && answer is not null)
             {
                 if (!answered)

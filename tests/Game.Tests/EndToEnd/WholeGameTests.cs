@@ -85,8 +85,8 @@ public class WholeGameTests
     [Fact]
     public void With_a_video_ready_the_third_offer_runs_its_hourglass_and_its_end_crushes_the_field()
     {
-        using var g = new WholeGame(GAMEPLAY.MODE_CLASIC);
-        AdsWraper.VideoReady = () => true;
+        using var g = new WholeGame(GAMEPLAY.MODE_CLASIC, videos: true);
+        StandInVideos.MakeReady(g.Game);
         int offerFrame = -1;
         string? caption = null;
         g.PlayToTheEnd(60 * 60 * 12, n =>

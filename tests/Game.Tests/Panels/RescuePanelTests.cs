@@ -21,9 +21,8 @@ public class RescuePanelTests
     public void Each_danger_of_a_run_brings_the_continue_the_count_allows(int numContinue, bool videoReady, string expected)
     {
         using var t = new PlayFixture(GAMEPLAY.MODE_CLASIC);
-        AdsWraper.VideoReady = () => videoReady;
+        if (videoReady) StandInVideos.MakeReady(t.Game);
         int videos = 0;
-        AdsWraper.ShowRescueVideo = () => { videos++; return true; };
         t.Rescue.numContinue = numContinue;
         var seen = new List<string>();
         for (int i = 0; i < 8 && !t.Field.isCrush; i++)
@@ -33,7 +32,11 @@ public class RescuePanelTests
             bool free = t.Rescue.rescueTime <= 2;
             seen.Add(free ? "free" : "video");
             t.Rescue.ShowVideo();
-            if (!free) t.Rescue.HelpTheDumb(); // the video's reward arrives
+            if (!free)
+            {
+                videos++;
+                StandInVideos.WatchToTheEnd(t.Game); // the video's reward arrives
+            }
             Assert.Equal(GAMEPLAY.GAMEPLAYING, GAMEPLAY.GameStatus);
             t.Seconds(0.7f);
             Assert.False(t.Rescue.gameObject.activeSelf);
@@ -72,7 +75,7 @@ public class RescuePanelTests
     public void The_hourglass_sounds_its_alert_at_four_fifths_and_its_end_crushes_without_asking_again()
     {
         using var t = new PlayFixture(GAMEPLAY.MODE_CLASIC);
-        AdsWraper.VideoReady = () => true;
+        StandInVideos.MakeReady(t.Game);
         t.Rescue.countdownTime = 8f;
         t.Rescue.rescueTime = 2;
         t.Danger();
@@ -99,8 +102,7 @@ public class RescuePanelTests
     public void Only_the_first_outcome_of_an_offer_counts()
     {
         using var t = new PlayFixture(GAMEPLAY.MODE_CLASIC);
-        AdsWraper.VideoReady = () => true;
-        AdsWraper.ShowRescueVideo = () => true;
+        StandInVideos.MakeReady(t.Game);
         t.Rescue.rescueTime = 2;
         t.Danger();
         int token = t.Rescue.currentOfferToken;
@@ -123,9 +125,12 @@ public class RescuePanelTests
     public void A_video_that_cannot_be_shown_ends_the_game()
     {
         using var t = new PlayFixture(GAMEPLAY.MODE_CLASIC);
-        AdsWraper.VideoReady = () => true;
+        StandInVideos.MakeReady(t.Game);
         t.Rescue.rescueTime = 2;
         t.Danger();
+        // The loaded videos expire between the offer and the accept: none can be shown.
+        AdsWraper.Instance.BackupStandIn!.ExpireLoadedVideos();
+        t.Step();
         t.Rescue.ShowVideo();
         Assert.True(t.Field.isCrush);
         t.Seconds(3f);

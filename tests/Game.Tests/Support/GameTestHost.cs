@@ -86,9 +86,7 @@ public sealed class GameTestHost : IDisposable
         AdSettings.ProbeUrl = "";
         AdSettings.ProbeTimeout = TimeSpan.FromSeconds(5);
         Data.ResetForTests();
-        AdsWraper.VideoReady = null;
         AdsWraper.isNewUserComing = false;
-        AdsWraper.ShowRescueVideo = null;
         EndPanel.ReviewManagerFactory = null;
         GameBoot.Offline = false;
         Time.timeScale = 1f;

@@ -37,6 +37,7 @@ public sealed class RescuePanel : Singleton<RescuePanel>
     private int _offerToken;
     private bool _offerOpen;
     private int _showGeneration;
+    private bool _switchOffWhenSettled;
 
     /// <summary>The token of the offer now open, or 0 when none is (for callers that settle it later).</summary>
     public int currentOfferToken => _offerOpen ? _offerToken : 0;
@@ -147,6 +148,7 @@ public sealed class RescuePanel : Singleton<RescuePanel>
         _offerOpen = true;
         EndGameAction = null;
         _showGeneration++;
+        _switchOffWhenSettled = false;
 
         FirebaseHelper.Instance.LogScreenView(ModeName + "_Rescue", UserData.Instance.GetUserD_Value());
         if (IsFreeOffer)
@@ -279,6 +281,12 @@ public sealed class RescuePanel : Singleton<RescuePanel>
             return false;
         }
         _offerOpen = false;
+        if (_switchOffWhenSettled)
+        {
+            // Slid out while the video ran: nothing of the panel shows any more.
+            _switchOffWhenSettled = false;
+            gameObject.SetActive(false);
+        }
         return true;
     }
 
@@ -288,11 +296,15 @@ public sealed class RescuePanel : Singleton<RescuePanel>
         Tween.Kill(transform);
         Tween.Move(transform, initPos, SlideTime);
         if (circleCountDown != null) circleCountDown.StopCountDown();
+        if (!gameObject.activeInHierarchy) return; // already switched off
         int generation = _showGeneration;
         RunnerHelper.DoDelayActionRunner(this, DeactivateAfter, () =>
         {
-            // An offer shown again in the meantime keeps the panel on.
-            if (generation == _showGeneration && !_offerOpen) gameObject.SetActive(false);
+            // An offer shown again in the meantime keeps the panel on; one that waits for its
+            // video's outcome switches off once that comes.
+            if (generation != _showGeneration) return;
+            if (_offerOpen) _switchOffWhenSettled = true;
+            else gameObject.SetActive(false);
         });
     }
 
