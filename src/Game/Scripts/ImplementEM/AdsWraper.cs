@@ -24,9 +24,9 @@ public partial class AdsWraper : Singleton<AdsWraper>
     public static bool isNewUserComing;
 
     /// <summary>The primary network, once the networks have come up with it.</summary>
-    public IPrimaryAdNetwork? primaryNetwork { get; private set; }
+    public IPrimaryAdNetwork? primaryNetwork { get; internal set; }
     /// <summary>The backup network, once it has been asked to start.</summary>
-    public IBackupAdNetwork? backupNetwork { get; private set; }
+    public IBackupAdNetwork? backupNetwork { get; internal set; }
 
     /// <summary>The primary network's stand-in, for tests and developers (null before it is made).</summary>
     public StandInPrimaryNetwork? PrimaryStandIn => primaryNetwork as StandInPrimaryNetwork;
