@@ -16,7 +16,8 @@ namespace DinoHatchery.Game.Tests.EndToEnd;
 public sealed class WholeGame : IDisposable
 {
     /// <param name="videos">The stand-in ad networks fill their videos; otherwise both are off and no video is ever ready.</param>
-    public WholeGame(int mode, int skill = GAMEPLAY.SKILL_MODE_EASY, int seed = 7, bool videos = false)
+    /// <param name="offline">The game runs as with --offline: no cloud and no network.</param>
+    public WholeGame(int mode, int skill = GAMEPLAY.SKILL_MODE_EASY, int seed = 7, bool videos = false, bool offline = false)
     {
         GAMEPLAY.ResetProcessState();
         GAMEPLAY.gameMode = mode;
@@ -35,6 +36,11 @@ public sealed class WholeGame : IDisposable
         Log = DinoHatchery.Engine.Log.Capture();
         Game = new GameTestHost(seed);
         if (!videos) AdStandIns.PrimaryControl = AdStandIns.BackupControl = StandInControl.Off;
+        if (offline)
+        {
+            GameBoot.Offline = true;
+            Game.SetReachability(NetworkReachability.NotReachable);
+        }
         Aim = new Random(seed);
         // The online services come up before the play scene, as they do from the launch scene.
         _ = FirebaseHelper.Instance;

@@ -110,7 +110,61 @@ public class WholeGameTests
     }
 
     [Theory]
-    [InlineData(GAMEPLAY.SKILL_MODE_EASY, 60)]
+    [InlineData(WholeGame.Viewing.Watch)]
+    [InlineData(WholeGame.Viewing.CloseEarly)]
+    public void After_two_free_continues_a_watched_video_continues_the_game_and_a_closed_one_ends_it(WholeGame.Viewing viewing)
+    {
+        using var g = new WholeGame(GAMEPLAY.MODE_CLASIC, videos: true) { VideoViewing = viewing };
+        string? caption = null;
+        int videoOfferAt = -1, shotsAtOffer = -1;
+        g.PlayToTheEnd(60 * 60 * 12, n =>
+        {
+            if (n == 3)
+            {
+                caption = g.Rescue.lbRescue!.text;
+                videoOfferAt = g.Frames;
+                shotsAtOffer = g.Shots;
+            }
+            return WholeGame.Answer.Accept;
+        });
+
+        bool watched = viewing == WholeGame.Viewing.Watch;
+        // Half a minute of play lets the shots load a video before the third offer.
+        Assert.True(videoOfferAt > 30 * 60, $"the video offer came after {videoOfferAt} frames");
+        Assert.Equal(RescuePanel.VideoOfferCaption, caption);
+        Assert.Equal(1, g.VideosSeen);
+        // A watched video's continue runs the game on to a fourth danger, which ends it.
+        Assert.Equal(3, g.OffersSeen);
+        int score = g.Field.GetFinalScore();
+        AssertEnded(g, "Classic", 0, score, score.ToString());
+        var events = g.StoredEvents();
+        Assert.Equal(2, events.Count(e => e == "G_FreeContinue Mode=\"Classic\""));
+        Assert.Contains("G_Show_Reward_Ads Mode=\"Classic\"", events);
+        Assert.Equal(watched ? 1 : 0, events.Count(e => e == "G_Show_Reward_Ads_Full Mode=\"Classic\" AdUse=\"Admob\""));
+        Assert.Equal(watched ? 0 : 1, events.Count(e => e == "G_Show_Reward_Ads_Skipped Mode=\"Classic\" AdUse=\"Admob\""));
+        Assert.Contains(events, e => e.StartsWith(watched ? "RT_ContinueShow_SuccessClassic" : "RT_ContinueShow_SkippedClassic"));
+        Assert.Single(events, e => e.StartsWith("ad_impression") && e.Contains("\"RescueAd\""));
+        // The continue of a watched video plays on; a closed one ends the run at once.
+        if (watched) Assert.True(g.Shots > shotsAtOffer, "shots after the video's continue");
+        else Assert.Equal(shotsAtOffer, g.Shots);
+    }
+
+    [Fact]
+    public void With_no_network_and_no_cloud_the_game_offers_no_video_starts_no_ad_network_and_stores_nothing()
+    {
+        using var g = new WholeGame(GAMEPLAY.MODE_CLASIC, videos: true, offline: true);
+        g.PlayToTheEnd(60 * 60 * 12, _ => WholeGame.Answer.Accept);
+        Assert.Equal(2, g.OffersSeen);
+        Assert.True(g.EndShown);
+        Assert.False(MyAdManager.Instance.isInited);
+        Assert.Null(AdsWraper.Instance.primaryNetwork);
+        Assert.Null(AdsWraper.Instance.backupNetwork);
+        Assert.Equal(0, g.VideosSeen);
+        Assert.False(File.Exists(Path.Combine(g.Game.DataDirectory, DinoHatchery.Services.CloudDatabase.FileName)));
+        Assert.Empty(g.StoredEvents());
+    }
+
+
     [InlineData(GAMEPLAY.SKILL_MODE_NOMARL, 30)]
     [InlineData(GAMEPLAY.SKILL_MODE_HARD, 15)]
     public void A_timer_game_ends_when_its_rows_are_cleared(int skill, int rows)
