@@ -51,7 +51,7 @@ public class ReloadTests
                 g.Ads.CheckAllAdForReload();
                 g.Step();
             }
-            Assert.Empty(quiet.Messages().Where(m => m.Contains("Connected to") || m.Contains("Internet work") || m.Contains("reward ad")));
+            Assert.DoesNotContain(quiet.Messages(), m => m.Contains("Connected to") || m.Contains("Internet work") || m.Contains("reward ad"));
         }
         Assert.Equal(loads, network.LoadRequests.Count);
         Assert.Equal(probes, g.Ads.ProbesStarted);

@@ -164,7 +164,8 @@ public class WholeGameTests
         Assert.Empty(g.StoredEvents());
     }
 
-
+    [Theory]
+    [InlineData(GAMEPLAY.SKILL_MODE_EASY, 60)]
     [InlineData(GAMEPLAY.SKILL_MODE_NOMARL, 30)]
     [InlineData(GAMEPLAY.SKILL_MODE_HARD, 15)]
     public void A_timer_game_ends_when_its_rows_are_cleared(int skill, int rows)
