@@ -60,7 +60,7 @@ public sealed class PlayerNotices : Behaviour
 
         if (IsShowing)
         {
-            if (Input.GetKeyDown(KeyCode.Escape))
+            if (BackKey.PressedForNotices)
             {
                 BackKey.Take();
                 _dialog!.onClickBtnOK();
@@ -97,8 +97,14 @@ public static class BackKey
 {
     private static int _takenFrame = -1;
 
-    /// <summary>The back key was pressed this frame and no screen has taken it yet.</summary>
-    public static bool Pressed => Input.GetKeyDown(KeyCode.Escape) && _takenFrame != Time.frameCount;
+    /// <summary>
+    /// The back key was pressed this frame and no screen has taken it yet. While a notice of the
+    /// run is up over the screen, the key is the notice's alone.
+    /// </summary>
+    public static bool Pressed => PressedForNotices && PlayerNotices.Current is not { IsShowing: true };
+
+    /// <summary>The key as the notices see it: pressed and not taken, whatever is on the screen below.</summary>
+    internal static bool PressedForNotices => Input.GetKeyDown(KeyCode.Escape) && _takenFrame != Time.frameCount;
 
     public static void Take() => _takenFrame = Time.frameCount;
 

@@ -39,6 +39,25 @@ public class PlayerNoticeTests
     }
 
     [Fact]
+    public void Over_the_main_menu_the_back_key_answers_the_notice_and_asks_nothing_else()
+    {
+        FirebaseHelper.ResetForTests();
+        GameBoot.Offline = true;
+        using var t = new GameTestHost(prepareData: dir => File.WriteAllText(Path.Combine(dir, SettingsStore.FileName),
+            """{"version":1,"ints":{"soundOn":"yes"}}"""));
+        t.Load(MainMenuScene.OriginMenu);
+        t.Step(3);
+        var dialog = NoticeDialog()!;
+        Assert.Equal(DialogState.Shown, dialog.state);
+
+        t.Input.Key(KeyCode.Escape);
+        t.Step(20);
+        Assert.Equal(DialogState.Hidden, dialog.state);
+        var exit = EngineObject.FindObjectOfType<ExitMenu>(true)!;
+        Assert.False(exit.popupAsk!.gameObject.activeInHierarchy, "the back key also asked to quit");
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_written_is_said_once()
     {
         FirebaseHelper.ResetForTests();

@@ -7,8 +7,8 @@ namespace DinoHatchery.Game.Tests.Panels;
 public class EndPanelTests
 {
     [Theory]
-    [InlineData(0, "Coming Soon", "The leaderboard is not in this build yet.")]
-    [InlineData(5, "Demnächst", "Die Bestenliste ist in dieser Version noch nicht enthalten.")]
+    [InlineData(0, "notInBuild", "Leaderboard is not in this build yet. It is on its way!")]
+    [InlineData(5, "notInBuild", "Bestenliste ist noch nicht in dieser Version. Es kommt bald!")]
     public void The_leaderboard_button_says_honestly_that_it_is_not_in_this_build_yet(int language, string title, string text)
     {
         using var t = new PlayFixture(GAMEPLAY.MODE_CLASIC, beforeLoad: () => UserInfo.Instance.Language = language);
@@ -18,8 +18,8 @@ public class EndPanelTests
         t.End.lbBtn!.GetComponent<Button>()!.Click();
         var ok = t.Field.sideBar!.ok!;
         Assert.Equal(DialogState.Shown, ok.state);
-        Assert.Equal((title, text), (ok.title, ok.content));
-        Assert.True(t.Log.Contains("the leaderboard is not in this build yet"));
+        Assert.Equal((LocallizeManage.GetText(title), text), (ok.title, ok.content));
+        Assert.True(t.Log.Contains("Leaderboard is not in this build yet"));
         ok.onClickBtnOK();
         t.Seconds(0.5f);
         Assert.Equal(DialogState.Hidden, ok.state);

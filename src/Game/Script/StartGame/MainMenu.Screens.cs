@@ -60,9 +60,8 @@ public partial class MainMenu
     /// <summary>The OK dialog telling that a screen is not in this build yet.</summary>
     public void ShowNotInBuild(string nameKey, string name)
     {
-        string screen = LocallizeManage.GetText(nameKey, name);
-        string text = LocallizeManage.GetText("notInBuildText", "{0} is not in this build yet. It is on its way!").Replace("{0}", screen);
-        ShowPopUpOk(LocallizeManage.GetText("notInBuild", "Not in this build yet"), text);
+        var (title, text) = NotInBuildYet.Texts(nameKey, name);
+        ShowPopUpOk(title, text);
     }
 
     /// <summary>

@@ -290,7 +290,7 @@ public sealed class EndPanel : Singleton<EndPanel>
         FirebaseHelper.Instance.LogEvent("G_Show_Leaderboard_Click", "Mode", GAMEPLAY.GetGamePlayName());
         KVSound.Instance.Play_click();
         var bar = EggMatrix.RecordedInstance?.sideBar ?? FindObjectOfType<SideBar>();
-        NotInBuildYet.Show(bar?.ok, "the leaderboard", "leaderboardNotYetText", "The leaderboard is not in this build yet.");
+        NotInBuildYet.Show(bar?.ok, "leaderboard", "Leaderboard");
     }
 
     /// <summary>Keeps a typed name as the player's name; an empty one leaves the panel open.</summary>
