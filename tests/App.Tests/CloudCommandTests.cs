@@ -68,3 +68,29 @@ public sealed class CloudCommandTests : IDisposable
         Assert.Contains(message, output);
     }
 }
+
+/// <summary>The operator's switches of the stand-in ad networks.</summary>
+public sealed class AdStandInCommandTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "dh-app-ads-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Log.WriteToConsole = false;
+        Log.QuietConsole = false;
+        try { Directory.Delete(_data, true); } catch { }
+    }
+
+    [Theory]
+    [InlineData("ADS_STANDIN_PRIMARY", "no-fill", false)]
+    [InlineData("ADS_STANDIN_BACKUP", "off", false)]
+    [InlineData("ADS_STANDIN_BACKUP", "sometimes", true)]
+    public void Setting_a_control_warns_of_a_value_off_the_list_and_stores_it_anyway(string key, string value, bool warns)
+    {
+        var (code, output) = StartTests.RunProgram(_data, "remote-config", "set", key, value);
+        Assert.Equal(0, code);
+        Assert.Contains($"{key} = {value}", output);
+        Assert.Equal(warns, output.Contains("is not one of fill, off, no-fill, fail-show, skip; the stand-in network fills"));
+        Assert.DoesNotContain("has no in-app default", output);
+    }
+}

@@ -43,6 +43,8 @@ public sealed class StartTests : IDisposable
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("analytics tail -3", "N must be 1 or more")]
     [InlineData("--geo-url ftp://example.org", "--geo-url")]
+    [InlineData("--probe-url ftp://example.org/", "--probe-url: the probe address \"ftp://example.org/\" is not an absolute http or https address")]
+    [InlineData("--probe-url example.org/health", "--probe-url")]
     public void A_bad_value_stops_with_a_plain_message_and_exit_code_2(string args, string message)
     {
         var (code, output) = Run(args.Split(' '));

@@ -224,4 +224,20 @@ public class RewardedVideoTests
         Assert.Equal(2, v.G.Log.Count("which is not being shown, is ignored"));
         Assert.False(v.Field.isCrush);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rescue_outcome_outside_a_play_scene_is_logged_and_makes_no_panel(bool primary)
+    {
+        using var g = new AdsGame(("USE_OTHER_ADS", primary ? "true" : "false"), ("UNITY_PARRALEL_ADMOB", "false"));
+        g.StartAndBringUp();
+        StandInVideos.MakeReady(g.Game);
+        Assert.True(AdsWraper.ShowRewardAds());
+        StandInVideos.WatchToTheEnd(g.Game);
+        Assert.True(g.Log.Contains("has no continue offer to go to"));
+        Assert.Empty(EngineObject.FindObjectsOfType<RescuePanel>(includeInactive: true));
+        Assert.Empty(EngineObject.FindObjectsOfType<SideBar>(includeInactive: true));
+        Assert.Null(RescuePanel.RecordedInstance);
+    }
 }
