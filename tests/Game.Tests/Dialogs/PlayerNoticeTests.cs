@@ -6,16 +6,22 @@ namespace DinoHatchery.Game.Tests.Dialogs;
 /// <summary>What the player is told about the stored settings: once, in an OK dialog over the next screen.</summary>
 public class PlayerNoticeTests
 {
+    /// <summary>An offline game whose data folder starts with this settings file (none when null).</summary>
+    private static GameTestHost Game(string? settingsFile = null)
+    {
+        FirebaseHelper.ResetForTests();
+        GameBoot.Offline = true;
+        return new GameTestHost(prepareData: settingsFile is null ? null
+            : dir => File.WriteAllText(Path.Combine(dir, SettingsStore.FileName), settingsFile));
+    }
+
     private static PopupOkScript? NoticeDialog() =>
         PlayerNotices.Current!.GetComponentsInChildren<PopupOkScript>(true).SingleOrDefault();
 
     [Fact]
     public void One_bad_value_keeps_every_other_record_and_the_player_is_told_once()
     {
-        FirebaseHelper.ResetForTests();
-        GameBoot.Offline = true;
-        using var t = new GameTestHost(prepareData: dir => File.WriteAllText(Path.Combine(dir, SettingsStore.FileName),
-            """{"version":1,"ints":{"soundOn":1,"DailyBestScore":4200},"floats":{"soundVol":"loud","musicVol":"0.25"},"strings":{"pes.bxizllyf1647GameSaved":"saved-games"}}"""));
+        using var t = Game("""{"version":1,"ints":{"soundOn":1,"DailyBestScore":4200},"floats":{"soundVol":"loud","musicVol":"0.25"},"strings":{"pes.bxizllyf1647GameSaved":"saved-games"}}""");
         t.Load(GameBoot.LaunchScene);
         t.Step(2);
 
@@ -41,10 +47,7 @@ public class PlayerNoticeTests
     [Fact]
     public void Over_the_main_menu_the_back_key_answers_the_notice_and_asks_nothing_else()
     {
-        FirebaseHelper.ResetForTests();
-        GameBoot.Offline = true;
-        using var t = new GameTestHost(prepareData: dir => File.WriteAllText(Path.Combine(dir, SettingsStore.FileName),
-            """{"version":1,"ints":{"soundOn":"yes"}}"""));
+        using var t = Game("""{"version":1,"ints":{"soundOn":"yes"}}""");
         t.Load(MainMenuScene.OriginMenu);
         t.Step(3);
         var dialog = NoticeDialog()!;
@@ -60,9 +63,7 @@ public class PlayerNoticeTests
     [Fact]
     public void A_data_folder_that_cannot_be_written_is_said_once()
     {
-        FirebaseHelper.ResetForTests();
-        GameBoot.Offline = true;
-        using var t = new GameTestHost();
+        using var t = Game();
         t.Load(GameBoot.LaunchScene);
         t.Step(2);
         Assert.Null(NoticeDialog());
