@@ -69,6 +69,25 @@ public static class CartoonLook
         return button;
     }
 
+    /// <summary>One button of a <see cref="ButtonGrid"/>: its object name, caption (key and fallback), action and colour.</summary>
+    public readonly record struct ButtonSpec(string Name, string TextKey, string Caption, Action OnClick, Color Face);
+
+    /// <summary>
+    /// Chunky buttons in two columns at -<paramref name="columnX"/> and +<paramref name="columnX"/>,
+    /// row by row from <paramref name="topY"/> down by <paramref name="rowStep"/>.
+    /// </summary>
+    public static Button[] ButtonGrid(Transform parent, IReadOnlyList<ButtonSpec> buttons, Vector2 size, float columnX, float topY, float rowStep)
+    {
+        var made = new Button[buttons.Count];
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            var at = new Vector2(i % 2 == 0 ? -columnX : columnX, topY - i / 2 * rowStep);
+            made[i] = ChunkyButton(parent, b.Name, b.Caption, size, at, b.Face, b.OnClick, b.TextKey);
+        }
+        return made;
+    }
+
     /// <summary>A label of ink-coloured text.</summary>
     public static Text InkLabel(Transform parent, string name, string text, float fontSize, Vector2 size, Vector2 offset,
         TextAnchor alignment = TextAnchor.MiddleCenter) =>

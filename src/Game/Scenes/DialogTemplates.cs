@@ -127,7 +127,7 @@ public static class DialogTemplates
             var langLabel = CartoonLook.InkLabel(card.transform, "LbLanguage", "", 52, new Vector2(330, 90), new Vector2(-250, lang), TextAnchor.MiddleLeft);
             CartoonLook.Localize(langLabel, "language", "Language");
             ControlFactory.Dropdown(card.transform, LanguageList, new Vector2(440, 96), new Vector2(160, lang), LanguageNames, 0, 44);
-            CartoonLook.ChunkyButton(card.transform, PrivacyButton, "Privacy Policy", new Vector2(600, 110), new Vector2(0, lang - 170),
+            CartoonLook.ChunkyButton(card.transform, PrivacyButton, "Privacy Policy", new Vector2(780, 110), new Vector2(0, lang - 170),
                 CartoonLook.Ribbon, () => { }, "privacyPolicy");
         }
     }

@@ -52,19 +52,13 @@ public static class LaunchScenes
 
         var or = CartoonLook.InkLabel(card.transform, "OrPick", "", 44, new Vector2(820, 80), new Vector2(0, -125));
         CartoonLook.Localize(or, "introOrPick", "Or pick a game:");
-        (string name, string key, string fallback, Action click, Color face)[] modes =
+        CartoonLook.ButtonGrid(card.transform,
         [
-            ("BtnEndless", "endless", "Endless", intro.playEndlessEasy, CartoonLook.Plain),
-            ("BtnTimer", "timeTrial", "Time Trial", intro.playTimerEasy, CartoonLook.Ribbon),
-            ("BtnStomped", "stomped", "Stomped", intro.playStompedEasy, CartoonLook.Stop),
-            ("BtnFossil", "fossil", "Fossil", intro.playFossilEasy, CartoonLook.Plain),
-        ];
-        for (int i = 0; i < modes.Length; i++)
-        {
-            var m = modes[i];
-            var at = new Vector2(i % 2 == 0 ? -205 : 205, -250 - i / 2 * 170);
-            CartoonLook.ChunkyButton(card.transform, m.name, m.fallback, new Vector2(380, 140), at, m.face, m.click, m.key);
-        }
+            new("BtnEndless", "endless", "Endless", intro.playEndlessEasy, CartoonLook.Plain),
+            new("BtnTimer", "timeTrial", "Time Trial", intro.playTimerEasy, CartoonLook.Ribbon),
+            new("BtnStomped", "stomped", "Stomped", intro.playStompedEasy, CartoonLook.Stop),
+            new("BtnFossil", "fossil", "Fossil", intro.playFossilEasy, CartoonLook.Plain),
+        ], new Vector2(380, 140), 205, -250, 170);
     }
 
     /// <summary>The camera and the canvas with the field's background, shared by both scenes.</summary>

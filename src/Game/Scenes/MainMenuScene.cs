@@ -117,21 +117,17 @@ public static class MainMenuScene
 
         var online = CartoonLook.CardPanel(t, "OnlineCard", new Vector2(980, 530), new Vector2(0, -240));
         online.raycastTarget = false;
-        (string name, string key, string caption, Action click, Color face)[] screens =
+        var screens = CartoonLook.ButtonGrid(online.transform,
         [
-            ("BtnBattle", "battle", "Battle", menu.BattleClick, CartoonLook.Stop),
-            ("BtnLeaderboard", "leaderboard", "Leaderboard", menu.LeaderboardsClick, CartoonLook.Ribbon),
-            ("BtnTournament", "tournament", "Tournament", menu.TournamentsClick, CartoonLook.Ribbon),
-            ("BtnDailyReward", "dailyReward", "Daily Reward", menu.DailyRewardClick, CartoonLook.Go),
-            ("BtnAchievements", "achievements", "Achievements", menu.AchievementsClick, CartoonLook.Plain),
-            ("BtnAccount", "account", "Account", menu.AccountClick, CartoonLook.Plain),
-        ];
-        for (int i = 0; i < screens.Length; i++)
-        {
-            var s = screens[i];
-            var b = Small(online.transform, s.name, s.caption, s.key, new Vector2(i % 2 == 0 ? -228 : 228, 165 - i / 2 * 160), s.face, s.click);
-            if (s.name == "BtnBattle") Badge(b.transform, "NewBadgeBattle", "ONLINE_MODE_SHOW");
-        }
+            new("BtnBattle", "battle", "Battle", menu.BattleClick, CartoonLook.Stop),
+            new("BtnLeaderboard", "leaderboard", "Leaderboard", menu.LeaderboardsClick, CartoonLook.Ribbon),
+            new("BtnTournament", "tournament", "Tournament", menu.TournamentsClick, CartoonLook.Ribbon),
+            new("BtnDailyReward", "dailyReward", "Daily Reward", menu.DailyRewardClick, CartoonLook.Go),
+            new("BtnAchievements", "achievements", "Achievements", menu.AchievementsClick, CartoonLook.Plain),
+            new("BtnAccount", "account", "Account", menu.AccountClick, CartoonLook.Plain),
+        ], SmallButton, 228, 165, 160);
+        foreach (var b in screens) SmallCaption(b);
+        Badge(screens[0].transform, "NewBadgeBattle", "ONLINE_MODE_SHOW");
 
         var more = Small(t, "BtnMoreGames", "More Games", "moreGames", new Vector2(-228, -620), CartoonLook.Ribbon, menu.ExtraGameClick);
         Badge(more.transform, "NewBadgeMoreGames", "");
@@ -141,9 +137,14 @@ public static class MainMenuScene
     private static Button Big(Transform parent, string name, string caption, string key, Vector2 at, Color face, Action click, float height) =>
         CartoonLook.ChunkyButton(parent, name, caption, new Vector2(700, height), at, face, click, key);
 
-    private static Button Small(Transform parent, string name, string caption, string key, Vector2 at, Color face, Action click)
+    private static readonly Vector2 SmallButton = new(430, 130);
+
+    private static Button Small(Transform parent, string name, string caption, string key, Vector2 at, Color face, Action click) =>
+        SmallCaption(CartoonLook.ChunkyButton(parent, name, caption, SmallButton, at, face, click, key));
+
+    /// <summary>A smaller caption, so the longest names of every language fit the small buttons.</summary>
+    private static Button SmallCaption(Button b)
     {
-        var b = CartoonLook.ChunkyButton(parent, name, caption, new Vector2(430, 130), at, face, click, key);
         if (UIFactory.CaptionOf(b) is { } label) label.fontSize = 50;
         return b;
     }
