@@ -98,6 +98,151 @@ internal static class Pets
             Save("Pet/cursor", pic, Ppu);
         }
         WriteBackdrop();
+        WriteRunArt();
+    }
+
+    // ---- the run's display: heart, hint bulb, bars, icons, the panel's pictures ---------------------
+
+    private static void WriteRunArt()
+    {
+        using (var pic = new Pic(128, 128))
+        {
+            // Light pink, so the red tint at no hearts left reads.
+            using var heart = new SKPath();
+            heart.MoveTo(64, 114); heart.CubicTo(20, 84, 6, 58, 14, 36); heart.CubicTo(24, 12, 56, 12, 64, 38);
+            heart.CubicTo(72, 12, 104, 12, 114, 36); heart.CubicTo(122, 58, 108, 84, 64, 114); heart.Close();
+            Body(pic.C, heart, Hex("#FFE4EC"), 7, true, Hex("#8A2A4A"));
+            Save("Pet/heart", pic, Ppu);
+        }
+        using (var pic = new Pic(128, 128))
+        {
+            using var heart = new SKPath();
+            heart.MoveTo(64, 114); heart.CubicTo(20, 84, 6, 58, 14, 36); heart.CubicTo(24, 12, 56, 12, 64, 38);
+            heart.CubicTo(72, 12, 104, 12, 114, 36); heart.CubicTo(122, 58, 108, 84, 64, 114); heart.Close();
+            Body(pic.C, heart, Hex("#FF4A6A"), 0, true);
+            Save("Pet/heartFill", pic, Ppu);
+        }
+        using (var pic = new Pic(128, 128))
+        {
+            using (var glow = Blurred(Alpha(Hex("#FFF27A"), 0.7f), 10)) pic.C.DrawCircle(64, 52, 40, glow);
+            Oval(pic.C, 30, 14, 98, 84, Hex("#FFE14D"), true, 6);
+            using (var baseP = RoundRect(46, 82, 36, 30, 8)) Body(pic.C, baseP, Hex("#9AA4B8"), 5, false, InkBlack);
+            using (var lines = Stroke(Hex("#5A6478"), 3)) { pic.C.DrawLine(48, 92, 80, 92, lines); pic.C.DrawLine(48, 102, 80, 102, lines); }
+            using (var fil = Stroke(Hex("#FF9A1F"), 4)) { using var f = new SKPath(); f.MoveTo(54, 80); f.LineTo(58, 50); f.LineTo(64, 60); f.LineTo(70, 50); f.LineTo(74, 80); pic.C.DrawPath(f, fil); }
+            Save("Pet/hint", pic, Ppu);
+        }
+        WriteBar("Pet/clockBar", "Pet/clockFill", Hex("#5AD0FF"), Hex("#2A8AE0"));
+        WriteBar("Pet/energyBar", "Pet/energyFill", Hex("#FFD23A"), Hex("#FF6A1F"));
+        using (var pic = new Pic(96, 96))
+        {
+            Oval(pic.C, 6, 6, 90, 90, Hex("#FFFFFF"), true, 6);
+            using (var hand = Stroke(InkBlack, 7)) { pic.C.DrawLine(48, 48, 48, 24, hand); pic.C.DrawLine(48, 48, 66, 56, hand); }
+            using (var dot = Fill(Hex("#FF5A3A"))) pic.C.DrawCircle(48, 48, 6, dot);
+            Save("Pet/clock", pic, Ppu);
+        }
+        WriteIcon("Pet/iconPause", Hex("#FFB020"), c => { using var f = Fill(SKColors.White); c.DrawRoundRect(new SKRect(38, 34, 54, 94), 5, 5, f); c.DrawRoundRect(new SKRect(74, 34, 90, 94), 5, 5, f); });
+        WriteIcon("Pet/iconSound", Hex("#38C2B0"), c => Speaker(c, true));
+        WriteIcon("Pet/iconMute", Hex("#9A9AAA"), c => Speaker(c, false));
+        WriteIcon("Pet/iconReplay", Hex("#38A8F0"), c =>
+        {
+            using (var arc = Stroke(SKColors.White, 12)) c.DrawArc(new SKRect(36, 36, 92, 92), -60, 290, false, arc);
+            using var tip = Poly(84, 22, 100, 50, 70, 50);
+            using var f = Fill(SKColors.White); c.DrawPath(tip, f);
+        });
+        WriteIcon("Pet/iconHome", Hex("#FF7A5A"), c =>
+        {
+            using var f = Fill(SKColors.White);
+            using (var roof = Poly(64, 28, 102, 62, 26, 62)) c.DrawPath(roof, f);
+            c.DrawRect(38, 60, 52, 36, f);
+            using var door = Fill(Hex("#FF7A5A")); c.DrawRoundRect(new SKRect(56, 72, 72, 96), 4, 4, door);
+        });
+        WriteIcon("Pet/iconPlay", Hex("#5CC84A"), c => { using var f = Fill(SKColors.White); using var t = Poly(48, 32, 96, 64, 48, 96); c.DrawPath(t, f); });
+        WriteIcon("Pet/iconNext", Hex("#5CC84A"), c =>
+        {
+            using var f = Fill(SKColors.White);
+            using (var t = Poly(36, 34, 70, 64, 36, 94)) c.DrawPath(t, f);
+            using (var t = Poly(66, 34, 100, 64, 66, 94)) c.DrawPath(t, f);
+        });
+        // The panel's pictures: a pet resting (pause) and a pet cheering (the end panels).
+        using (var pic = new Pic(S * 2, S * 2))
+        {
+            pic.C.Scale(2, 2);
+            Shadow(pic.C, 80, 150, 50, 7, 0.25f);
+            SleepyRex(pic.C);
+            Save("Pet/origin", pic, Ppu);
+        }
+        using (var pic = new Pic(S * 2, S * 2))
+        {
+            pic.C.Scale(2, 2);
+            foreach (var (x, y, col) in new[] { (22f, 30f, "#FFE14D"), (140f, 26f, "#FF7AC8"), (134f, 96f, "#62E4FF"), (18f, 100f, "#9CFF6B") })
+                using (var st = Star(x, y, 14, 6)) Body(pic.C, st, Hex(col), 3, true);
+            Shadow(pic.C, 80, 150, 46, 7, 0.25f);
+            Rex(pic.C, Hex("#5CC84A"), Hex("#FFE07A"));
+            // arms thrown up
+            using (var arm = Stroke(Ink(Hex("#5CC84A")), 11)) { pic.C.DrawLine(52, 106, 30, 84, arm); pic.C.DrawLine(108, 106, 130, 84, arm); }
+            using (var arm = Stroke(Hex("#5CC84A"), 6)) { pic.C.DrawLine(52, 106, 30, 84, arm); pic.C.DrawLine(108, 106, 130, 84, arm); }
+            Save("Pet/des", pic, Ppu);
+        }
+        using (var pic = new Pic(260, 120))
+        {
+            using (var badge = Star(130, 60, 58, 40, 12, -90)) { }
+            using var ribbon = RoundRect(10, 22, 240, 76, 38);
+            Body(pic.C, ribbon, Hex("#FF4A6A"), 6, true, Hex("#7A1A2A"));
+            Lettering(pic.C, "NEW BEST!", 130, 76, 44, Hex("#FFF27A"), Hex("#FFB020"), 5, 220);
+            Save("Pet/newBest", pic, Ppu);
+        }
+    }
+
+    private static void SleepyRex(SKCanvas c)
+    {
+        var skin = Hex("#38C2B0");
+        Shape(c, Curve(100, 118, 134, 122, 150, 140, 120, 138, 96, 134), skin);
+        Oval(c, 40, 96, 120, 148, skin);
+        Belly(c, 54, 110, 106, 146, skin);
+        Shape(c, Curve(24, 70, 52, 42, 104, 40, 130, 64, 126, 100, 100, 112, 46, 110, 24, 96), skin);
+        using (var lid = Stroke(InkBlack, 4))
+        {
+            c.DrawArc(new SKRect(52, 66, 76, 82), 10, 160, false, lid);
+            c.DrawArc(new SKRect(88, 64, 112, 80), 10, 160, false, lid);
+        }
+        using (var cheek = Fill(Alpha(Blush, 0.55f))) { c.DrawOval(new SKRect(40, 84, 58, 94), cheek); c.DrawOval(new SKRect(106, 82, 124, 92), cheek); }
+        Lettering(c, "z", 120, 40, 26, Hex("#FFFFFF"), Hex("#BFD8FF"), 3);
+        Lettering(c, "Z", 140, 22, 34, Hex("#FFFFFF"), Hex("#BFD8FF"), 3);
+    }
+
+    private static void Speaker(SKCanvas c, bool on)
+    {
+        using var f = Fill(SKColors.White);
+        using (var body = Poly(30, 52, 48, 52, 70, 32, 70, 96, 48, 76, 30, 76)) c.DrawPath(body, f);
+        using var s = Stroke(SKColors.White, 7);
+        if (on) { c.DrawArc(new SKRect(64, 44, 90, 84), -50, 100, false, s); c.DrawArc(new SKRect(68, 32, 104, 96), -50, 100, false, s); }
+        else { c.DrawLine(80, 50, 102, 78, s); c.DrawLine(102, 50, 80, 78, s); }
+    }
+
+    private static void WriteIcon(string path, SKColor face, Action<SKCanvas> draw)
+    {
+        using var pic = new Pic(128, 128);
+        Oval(pic.C, 6, 6, 122, 122, face, true, 7);
+        draw(pic.C);
+        Save(path, pic, Ppu);
+    }
+
+    private static void WriteBar(string framePath, string fillPath, SKColor light, SKColor deep)
+    {
+        using (var pic = new Pic(400, 64))
+        {
+            using var frame = RoundRect(4, 4, 392, 56, 28);
+            using (var back = Fill(Hex("#5A4030"))) pic.C.DrawPath(frame, back);
+            using (var ink = Stroke(InkBlack, 6)) pic.C.DrawPath(frame, ink);
+            Save(framePath, pic, Ppu);
+        }
+        using (var pic = new Pic(384, 48))
+        {
+            using var bar = RoundRect(0, 0, 384, 48, 24);
+            using (var p = Linear(new SKPoint(0, 0), new SKPoint(0, 48), Light(light, 0.4f), light, deep)) pic.C.DrawPath(bar, p);
+            Gloss(pic.C, bar, 0.6f);
+            Save(fillPath, pic, Ppu);
+        }
     }
 
     private static void WriteBackdrop()

@@ -84,7 +84,10 @@ public static class PetPairScene
         cursorImage.gameObject.SetActive(false);
 
         var ui = board.AddComponent<UIPanel>();
+        ui.bgPet = canvas.transform.Find("bgPet")?.GetComponent<Image>();
         PetPairBand.Build(canvas.transform, ui);
+        PetPairBand.BuildPanel(canvas.transform, ui);
+        ui.popup = Prefabs.Instantiate(DialogTemplates.PopUpYesNo, canvas.transform)?.GetComponent<PopupYesNo>();
 
         play.fourPoint = corners;
         play.petTemplate = template.GetComponent<RectTransform>();
@@ -157,19 +160,141 @@ public static class PetPairScene
     }
 }
 
-/// <summary>The band above the board with the run's labels.</summary>
+/// <summary>The band above the board and the run's panel: labels, bars, heart, hint, pause and sound, and the pause and end panel.</summary>
 public static class PetPairBand
 {
+    public static readonly Vector2 BandSize = new(1040, 300);
+
+    private static Image Icon(Transform parent, string name, string picture, Vector2 size, Vector2 at) =>
+        UIFactory.Picture(parent, name, Resources.Load<Sprite>(picture), size, at);
+
+    /// <summary>A round picture button.</summary>
+    private static Button IconButton(Transform parent, string name, string picture, float size, Vector2 at, Action onClick)
+    {
+        var img = Icon(parent, name, picture, new Vector2(size, size), at);
+        img.raycastTarget = true;
+        var b = img.gameObject.AddComponent<Button>();
+        b.onClick.AddListener(onClick);
+        return b;
+    }
+
+    private static Image Fill(Transform parent, string name, string picture, Vector2 size, FillMethod method)
+    {
+        var img = Icon(parent, name, picture, size, Vector2.Zero);
+        img.type = ImageType.Filled;
+        img.fillMethod = method;
+        return img;
+    }
+
     public static void Build(Transform canvas, UIPanel ui)
     {
-        var band = UIFactory.Element(canvas, "Band", new Vector2(1040, 250));
-        band.GetComponent<RectTransform>()!.At(new Vector2(0.5f, 1f), new Vector2(1040, 250), new Vector2(0, -20));
+        var band = UIFactory.Element(canvas, "Band", BandSize);
+        band.GetComponent<RectTransform>()!.At(new Vector2(0.5f, 1f), BandSize, new Vector2(0, -16));
         var plate = band.AddComponent<Image>();
         plate.color = CartoonLook.Card;
         plate.cornerRadius = 50;
         plate.borderColor = CartoonLook.Outline;
         plate.borderWidth = 10;
-        ui.lb_level = CartoonLook.InkLabel(band.transform, "Level", "LEVEL 1/11", 56, new Vector2(460, 90), new Vector2(-250, 50));
-        ui.lb_score = CartoonLook.InkLabel(band.transform, "Score", "0", 72, new Vector2(460, 100), new Vector2(250, 50));
+        var t = band.transform;
+
+        ui.lb_level = CartoonLook.InkLabel(t, "Level", "LEVEL 1/11", 54, new Vector2(400, 90), new Vector2(-290, 78));
+        ui.lb_score = CartoonLook.InkLabel(t, "Score", "0", 78, new Vector2(340, 100), new Vector2(60, 78));
+        ui.lb_score.color = CartoonLook.Ribbon;
+        ui.lb_score.outlineColor = CartoonLook.Outline;
+        IconButton(t, "BtnPause", "Pet/iconPause", 120, new Vector2(330, 78), ui.Pause);
+
+        var sound = Icon(t, "SoundToggle", "Pet/iconSound", new Vector2(120, 120), new Vector2(456, 78));
+        sound.raycastTarget = true;
+        var mute = Icon(sound.transform, "Mute", "Pet/iconMute", new Vector2(120, 120), Vector2.Zero);
+        var toggle = sound.gameObject.AddComponent<Toggle>();
+        toggle.graphic = mute;
+        toggle.SetIsOnWithoutNotify(false);
+        toggle.onValueChanged.AddListener(_ => ui.SoundClick());
+        ui.soundToggle = toggle;
+
+        // The clock: an icon and its bar.
+        Icon(t, "Clock", "Pet/clock", new Vector2(84, 84), new Vector2(-462, -62));
+        var clock = Icon(t, "ClockBar", "Pet/clockBar", new Vector2(330, 56), new Vector2(-246, -62));
+        ui.img_realTime = Fill(clock.transform, "ClockFill", "Pet/clockFill", new Vector2(312, 38), FillMethod.Horizontal);
+
+        // The energy bar with its multiplier label.
+        var energy = Icon(t, "EnergyBar", "Pet/energyBar", new Vector2(230, 56), new Vector2(56, -62));
+        var bar = energy.gameObject.AddComponent<EnergyBar>();
+        bar.loadingImg = Fill(energy.transform, "EnergyFill", "Pet/energyFill", new Vector2(214, 38), FillMethod.Horizontal);
+        bar.loadingImg.fillAmount = 0;
+        var holder = UIFactory.Element(energy.transform, "ShowEner", new Vector2(110, 64), new Vector2(-40, 0));
+        bar.lb_dd = UIFactory.Label(holder.transform, "Multiplier", "2X", 54, new Vector2(110, 64), Vector2.Zero, Color.white,
+            TextAnchor.MiddleCenter, CartoonLook.Outline);
+        bar.showEner = holder;
+        bar.triplePos = new Vector2(40, 0);
+        holder.SetActive(false);
+        ui.energyBar = bar;
+
+        // Hearts: the icon, its fill from the bottom, the count.
+        var heart = Icon(t, "Heart", "Pet/heart", new Vector2(104, 104), new Vector2(254, -62));
+        ui.img_lifeRemain = heart;
+        ui.img_progressLifeRemain = Fill(heart.transform, "HeartFill", "Pet/heartFill", new Vector2(104, 104), FillMethod.Vertical);
+        ui.lb_life = UIFactory.Label(heart.transform, "Count", "10", 46, new Vector2(100, 60), new Vector2(0, 4), Color.white,
+            TextAnchor.MiddleCenter, CartoonLook.Outline);
+        var beat = heart.gameObject.AddComponent<Animator>();
+        var steal = new AnimationClip("lifeSteal", 0.4f)
+        {
+            Pose = (go, time) => go.transform.localScale = Vector3.One * (1f + 0.35f * MathF.Sin(MathF.PI * Math.Clamp(time / 0.4f, 0f, 1f))),
+        };
+        beat.AddState(steal);
+        ui.lifeImgControl = beat;
+
+        // The hint button and its count.
+        var hint = IconButton(t, "BtnHint", "Pet/hint", 116, new Vector2(420, -62), ui.Hint);
+        ui.lb_numHint = UIFactory.Label(hint.transform, "Count", "3", 44, new Vector2(70, 56), new Vector2(38, -36), Color.white,
+            TextAnchor.MiddleCenter, CartoonLook.Outline);
+    }
+
+    public static void BuildPanel(Transform canvas, UIPanel ui)
+    {
+        var root = UIFactory.Element(canvas, "PausePanel", Vector2.Zero);
+        root.GetComponent<RectTransform>()!.Stretch();
+        CartoonLook.Dimmer(root.transform);
+        var card = CartoonLook.CardPanel(root.transform, "Card", new Vector2(860, 1080));
+        var panel = root.AddComponent<PausePanel>();
+        panel.uiPanel = ui;
+        panel.lb_title = CartoonLook.TitleRibbon(card, "GAME PAUSED!");
+        var c = card.transform;
+        panel.lb_status = CartoonLook.InkLabel(c, "Status", "TAKING A BREAK?", 58, new Vector2(760, 100), new Vector2(0, 330));
+        panel.img = UIFactory.Picture(c, "Img", Resources.Load<Sprite>("Pet/origin"), panel.pauseSize, new Vector2(0, 110));
+        panel.rectImg = panel.img.rectTransform;
+        panel.origin = Resources.Load<Sprite>("Pet/origin");
+        panel.des = Resources.Load<Sprite>("Pet/des");
+        CartoonLook.InkLabel(c, "ScoreCaption", "SCORE", 46, new Vector2(400, 70), new Vector2(0, -70));
+        panel.lb_score = UIFactory.Label(c, "Score", "0", 96, new Vector2(600, 120), new Vector2(0, -150), CartoonLook.Ribbon,
+            TextAnchor.MiddleCenter, CartoonLook.Outline);
+        panel.lb_bestScore = UIFactory.Picture(c, "NewBest", Resources.Load<Sprite>("Pet/newBest"), new Vector2(300, 138), new Vector2(250, -40)).gameObject;
+        panel.lb_bestScore.SetActive(false);
+
+        const float row = -380;
+        panel.btnRePlay = IconButton(c, "BtnRePlay", "Pet/iconReplay", 160, new Vector2(-185, row), ui.Restart).GetComponent<RectTransform>();
+        panel.btnHome = IconButton(c, "BtnHome", "Pet/iconHome", 160, new Vector2(0, row), ui.Home).GetComponent<RectTransform>();
+        panel.btnResume = IconButton(c, "BtnResume", "Pet/iconPlay", 160, new Vector2(185, row), ui.Resume).gameObject;
+        panel.btnNext = IconButton(c, "BtnNext", "Pet/iconNext", 160, new Vector2(185, row), ui.NextLevel).gameObject;
+
+        // The panel's clips: it pops in; the end panels' clips start the score count-up.
+        var trigger = root.AddComponent<ScoreCountTrigger>();
+        trigger.p = panel;
+        var animator = root.AddComponent<Animator>();
+        Action<GameObject, float> pop = (_, time) =>
+        {
+            float k = Math.Clamp(time / 0.3f, 0f, 1f);
+            card.transform.localScale = Vector3.One * (0.7f + 0.3f * (1f - (1f - k) * (1f - k)));
+        };
+        animator.AddState(new AnimationClip("pauseGame", 0.3f) { Pose = pop });
+        foreach (var name in new[] { "gameover", "levelCleared" })
+        {
+            var clip = new AnimationClip(name, 0.5f) { Pose = pop };
+            clip.Event(0.35f, nameof(ScoreCountTrigger.kkddd));
+            animator.AddState(clip);
+        }
+        panel.control = animator;
+        ui.pausePanel = panel;
+        root.SetActive(false);
     }
 }

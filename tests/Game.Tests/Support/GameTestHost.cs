@@ -86,6 +86,8 @@ public sealed class GameTestHost : IDisposable
         AdSettings.ProbeUrl = "";
         AdSettings.ProbeTimeout = TimeSpan.FromSeconds(5);
         Data.ResetForTests();
+        UIPanel.ResetForTests();
+        KvUserInfo.ResetInstance();
         AdsWraper.isNewUserComing = false;
         EndPanel.ReviewManagerFactory = null;
         GameBoot.Offline = false;
