@@ -113,6 +113,7 @@ public class PetBoardTests : IDisposable
     [Fact]
     public void The_hinted_pair_scores_nothing_while_a_hinted_tile_with_another_of_its_kind_scores()
     {
+        _g.Ui.timeRun = false; // the clock stands still, so only the pairs change the time
         var board = PetBoards.With((2, 2, 0), (2, 3, 0), (8, 8, 0), (8, 9, 0));
         _g.SetBoard(board);
         Rand.Source = new ScriptedRandom([0]);
@@ -187,7 +188,9 @@ public class PetBoardTests : IDisposable
         B.ClickPetHandler(7, new MyVec2(4, 5));
         _g.Step(16);
         Assert.Equal(1, _g.Sounds("levelClear"));
-        _g.Step(61);
+        var panel = _g.Ui.pausePanel!;
+        Assert.True(panel.IsShowing && panel.kind == PausePanel.Kind.LevelCleared);
+        panel.btnNext!.GetComponent<Button>()!.Click();
         Assert.Equal(1, Data.curentLevel);
         Assert.Equal(140, PetBoards.Census(B.petMatrix).cells.Count);
     }

@@ -8,9 +8,10 @@ internal sealed class PetPairGame : IDisposable
 {
     public GameTestHost Host { get; }
 
-    public PetPairGame(int difficulty = 0, int screenWidth = 540, int screenHeight = 960, int seed = 7)
+    public PetPairGame(int difficulty = 0, int screenWidth = 540, int screenHeight = 960, int seed = 7, Action<GameTestHost>? beforeLoad = null)
     {
         Host = new GameTestHost(seed);
+        beforeLoad?.Invoke(Host);
         Screen.width = screenWidth;
         Screen.height = screenHeight;
         if (difficulty == 0) Data.SetLevelEasy(); else if (difficulty == 1) Data.SetLevelNormal(); else Data.SetLevelHard();

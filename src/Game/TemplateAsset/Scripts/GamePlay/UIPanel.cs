@@ -116,7 +116,7 @@ public partial class UIPanel : Behaviour
         UpdateMultiplier();
     }
 
-    private void UpdateMultiplier()
+    internal void UpdateMultiplier()
     {
         int was = energyExtract;
         energyExtract = energy > 0.9f ? 3 : energy > 0.5f ? 2 : 1;

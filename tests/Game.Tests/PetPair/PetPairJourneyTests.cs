@@ -1,0 +1,87 @@
+using System.Numerics;
+using DinoHatchery.Engine;
+using DinoHatchery.Game.Tests.Menu;
+
+namespace DinoHatchery.Game.Tests.PetPair;
+
+/// <summary>The puzzle played as a player does: from the menu, by pointer presses and the back key, and home again.</summary>
+public class PetPairJourneyTests
+{
+    private static Vector2 Centre(string name) =>
+        UILayout.BoxOf(EngineHost.Current!.FindComponents<Button>(true).First(b => b.gameObject.name == name).gameObject)!.Value.Center;
+
+    private static bool StepUntil(GameTestHost game, Func<bool> done, int frames)
+    {
+        for (int i = 0; i < frames && !done(); i++) game.Step();
+        return done();
+    }
+
+    [Fact]
+    public void From_the_menu_normal_opens_the_second_level_whose_clock_runs_and_home_goes_back_to_the_menu()
+    {
+        using var m = new MenuGame();
+        m.Open();
+        foreach (var name in new[] { "BtnNewGame", "BtnExtraGames", "BtnPetPair", "BtnNormal" })
+        {
+            m.Click(name);
+            m.Game.Step(40);
+        }
+        Assert.True(StepUntil(m.Game, () => m.Scene == PetPairScene.SceneName, 600), "the puzzle opens: " + m.Scene);
+        m.Game.Step(2);
+        var ui = GamePlay.Instance.gameUI!;
+        Assert.Equal("LEVEL 2/11", ui.lb_level!.text);
+        Assert.Equal(1, Data.curentType);
+        int time = ui.time;
+        m.Game.Step(120);
+        Assert.Equal(time - 2, ui.time);
+        Assert.True(ui.img_realTime!.fillAmount < 1f);
+
+        ui.Home();
+        Assert.True(StepUntil(m.Game, () => m.Scene == "HDOriginStartGame", 600), "back at the menu: " + m.Scene);
+    }
+
+    [Fact]
+    public void A_normal_level_by_presses_uses_its_hints_watches_a_video_for_more_pauses_restarts_and_goes_home()
+    {
+        using var g = new PetPairGame(difficulty: 1);
+        var video = new VideoStandIn { Ready = true };
+        var ui = g.Ui;
+        var b = g.Board;
+        for (int i = 0; i < 3; i++)
+        {
+            g.Tap(Centre("BtnHint"));
+            Assert.Equal(2 - i, ui.numHint);
+            var hinted = b.hintArray.Select(h => h.pos).ToList();
+            Assert.Equal(2, hinted.Count);
+            int score = b.score;
+            g.Tap(hinted[0].x, hinted[0].y);
+            g.Tap(hinted[1].x, hinted[1].y);
+            g.Settle();
+            Assert.Equal(score, b.score); // the hinted pair scores nothing
+            Assert.Equal((-1, -1), (b.petMatrix[hinted[0].x, hinted[0].y], b.petMatrix[hinted[1].x, hinted[1].y]));
+        }
+        Assert.Equal("+", ui.lb_numHint!.text);
+        g.Tap(Centre("BtnHint"));
+        Assert.Equal("Out of hint", ui.popup!.title);
+        Assert.True(ui.gamePause);
+        g.Tap(Centre("BtnYes"));
+        video.Watched();
+        g.Step(15);
+        Assert.Equal(3, ui.numHint);
+        Assert.False(ui.gamePause);
+
+        g.Host.Input.Key(KeyCode.Escape);
+        g.Step();
+        Assert.True(ui.pausePanel!.IsShowing && ui.gamePause);
+        g.Tap(Centre("BtnRePlay"));
+        Assert.False(ui.pausePanel.IsShowing);
+        Assert.Equal((1, 0, 3), (Data.curentLevel, b.score, ui.numHint));
+        Assert.Equal(140, PetBoards.Census(b.petMatrix).cells.Count);
+
+        g.Host.Input.Key(KeyCode.Escape);
+        g.Step();
+        g.Tap(Centre("BtnHome"));
+        Assert.True(StepUntil(g.Host, () => SceneManager.GetActiveScene().name == "HDOriginStartGame", 600),
+            "home: " + SceneManager.GetActiveScene().name);
+    }
+}
