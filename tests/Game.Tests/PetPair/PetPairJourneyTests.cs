@@ -10,6 +10,23 @@ public class PetPairJourneyTests
     private static Vector2 Centre(string name) =>
         UILayout.BoxOf(EngineHost.Current!.FindComponents<Button>(true).First(b => b.gameObject.name == name).gameObject)!.Value.Center;
 
+    [Fact]
+    public void A_video_closed_early_grants_no_hints_and_the_run_waits_for_resume()
+    {
+        using var g = new PetPairGame(difficulty: 1);
+        StandInVideos.MakeReady(g.Host);
+        var ui = g.Ui;
+        ui.numHint = 0;
+        g.Tap(Centre("BtnHint"));
+        g.Tap(Centre("BtnYes"));
+        StandInVideos.CloseEarly(g.Host);
+        Assert.Equal(0, ui.numHint);
+        Assert.True(ui.gamePause);
+        g.Tap(Centre("BtnPause"));
+        g.Tap(Centre("BtnResume"));
+        Assert.False(ui.gamePause);
+    }
+
     private static bool StepUntil(GameTestHost game, Func<bool> done, int frames)
     {
         for (int i = 0; i < frames && !done(); i++) game.Step();
@@ -44,7 +61,7 @@ public class PetPairJourneyTests
     public void A_normal_level_by_presses_uses_its_hints_watches_a_video_for_more_pauses_restarts_and_goes_home()
     {
         using var g = new PetPairGame(difficulty: 1);
-        var video = new VideoStandIn { Ready = true };
+        StandInVideos.MakeReady(g.Host); // the stand-in ad networks, with a video loaded
         var ui = g.Ui;
         var b = g.Board;
         for (int i = 0; i < 3; i++)
@@ -65,8 +82,7 @@ public class PetPairJourneyTests
         Assert.Equal("Out of hint", ui.popup!.title);
         Assert.True(ui.gamePause);
         g.Tap(Centre("BtnYes"));
-        video.Watched();
-        g.Step(15);
+        StandInVideos.WatchToTheEnd(g.Host);
         Assert.Equal(3, ui.numHint);
         Assert.False(ui.gamePause);
 
