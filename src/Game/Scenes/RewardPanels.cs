@@ -26,7 +26,7 @@ public static class RewardPanels
         var panel = root.AddComponent<DailyRewardPanel>();
         CartoonLook.Dimmer(root.transform);
 
-        var card = CartoonLook.CardPanel(root.transform, "Card", new Vector2(960, 1120), new Vector2(0, -20));
+        var card = CartoonLook.CardPanel(root.transform, "Card", new Vector2(960, 1020), new Vector2(0, -20));
         var title = CartoonLook.TitleRibbon(card, "Daily Reward");
         CartoonLook.Localize(title, "dailyReward", "Daily Reward");
 
@@ -41,12 +41,12 @@ public static class RewardPanels
         for (int i = 0; i < cells.Length; i++)
         {
             // Four cells on the first row, three on the second.
-            var at = i < 4 ? new Vector2(-330 + i * 220, 250) : new Vector2(-220 + (i - 4) * 220, -80);
+            var at = i < 4 ? new Vector2(-330 + i * 220, 220) : new Vector2(-220 + (i - 4) * 220, -90);
             cells[i] = BuildCell(card.transform, i, at, board, enable, current, diamond, burst, tick);
         }
         panel.DailyItems = cells;
 
-        panel.btnReceived = CartoonLook.ChunkyButton(card.transform, "btnReceived", "Claim", new Vector2(460, 150), new Vector2(0, -400),
+        panel.btnReceived = CartoonLook.ChunkyButton(card.transform, "btnReceived", "Claim", new Vector2(460, 150), new Vector2(0, -370),
             CartoonLook.Go, panel.ClaimClick, "claim");
         panel.txt_btnReceived = UIFactory.CaptionOf(panel.btnReceived);
 
@@ -189,7 +189,7 @@ public static class RewardPanels
         root.GetComponent<RectTransform>()!.Stretch();
         var panel = root.AddComponent<AchievementPanelUI>();
         CartoonLook.Dimmer(root.transform);
-        var card = CartoonLook.CardPanel(root.transform, "Card", new Vector2(960, 1240), new Vector2(0, -20));
+        var card = CartoonLook.CardPanel(root.transform, "Card", new Vector2(960, 1060), new Vector2(0, -20));
         var title = CartoonLook.TitleRibbon(card, "Achievements");
         CartoonLook.Localize(title, "achievements", "Achievements");
 
@@ -198,7 +198,7 @@ public static class RewardPanels
         for (int i = 0; i < badges.Length; i++)
         {
             // Four badges on the first row, three on the second.
-            var at = i < 4 ? new Vector2(-330 + i * 220, 220) : new Vector2(-220 + (i - 4) * 220, -150);
+            var at = i < 4 ? new Vector2(-330 + i * 220, 210) : new Vector2(-220 + (i - 4) * 220, -110);
             var badge = BuildBadge(card.transform, art, i, at, 190, withCover: true);
             int order = i;
             badge.animator!.AddState(new AnimationClip(AchievementItem.ShowUpState, 0.5f + order * 0.06f)
@@ -214,7 +214,7 @@ public static class RewardPanels
         }
         panel.listAchievement = badges;
 
-        CartoonLook.ChunkyButton(card.transform, "btnClose", "OK", new Vector2(400, 140), new Vector2(0, -480), CartoonLook.Go,
+        CartoonLook.ChunkyButton(card.transform, "btnClose", "OK", new Vector2(400, 140), new Vector2(0, -390), CartoonLook.Go,
             () => { KVSound.Instance.Play_click(); root.SetActive(false); }, "ok");
         root.SetActive(false);
         return panel;
