@@ -91,7 +91,11 @@ internal static class Pets
         {
             // A bright frame with corner brackets around the chosen tile.
             using (var glow = Blurred(Alpha(Hex("#FFD23A"), 0.8f), 6))
-            using (var frame = Stroke(Hex("#FF8A1F"), 12)) { pic.C.DrawRoundRect(new SKRect(12, 12, 148, 148), 24, 24, glow); }
+            {
+                glow.Style = SKPaintStyle.Stroke;
+                glow.StrokeWidth = 16;
+                pic.C.DrawRoundRect(new SKRect(12, 12, 148, 148), 24, 24, glow);
+            }
             using (var ink = Stroke(InkBlack, 14)) pic.C.DrawRoundRect(new SKRect(12, 12, 148, 148), 24, 24, ink);
             using (var frame = Stroke(Hex("#FFB020"), 8)) pic.C.DrawRoundRect(new SKRect(12, 12, 148, 148), 24, 24, frame);
             using (var shine = Stroke(Hex("#FFF1A8"), 3)) pic.C.DrawRoundRect(new SKRect(12, 12, 148, 148), 24, 24, shine);
@@ -185,7 +189,6 @@ internal static class Pets
         }
         using (var pic = new Pic(260, 120))
         {
-            using (var badge = Star(130, 60, 58, 40, 12, -90)) { }
             using var ribbon = RoundRect(10, 22, 240, 76, 38);
             Body(pic.C, ribbon, Hex("#FF4A6A"), 6, true, Hex("#7A1A2A"));
             Lettering(pic.C, "NEW BEST!", 130, 76, 44, Hex("#FFF27A"), Hex("#FFB020"), 5, 220);

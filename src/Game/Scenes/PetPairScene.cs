@@ -145,14 +145,15 @@ public static class PetPairScene
         item.bgImage = bg;
         go.AddComponent<Button>().onClick.AddListener(item.ClickHandler);
 
-        var glow = UIFactory.Picture(go.transform, "Glow", Resources.Load<Sprite>("Pet/glow"), new Vector2(TileSize * 1.15f, TileSize * 1.15f));
-        glow.gameObject.SetActive(false);
-        item.glow = glow.gameObject;
         var pet = UIFactory.Picture(go.transform, "ImgPet", null, new Vector2(TileSize * 0.9f, TileSize * 0.9f));
         pet.color = Color.white;
         // The quarter turn that undoes the panel's, so the pets stand upright.
         pet.transform.localEulerZ = 90;
         item.imgPet = pet;
+        // The hint glow rings the pet, over it (its middle is clear).
+        var glow = UIFactory.Picture(go.transform, "Glow", Resources.Load<Sprite>("Pet/glow"), new Vector2(TileSize * 1.1f, TileSize * 1.1f));
+        glow.gameObject.SetActive(false);
+        item.glow = glow.gameObject;
         var puff = UIFactory.Picture(go.transform, "Blur", Resources.Load<Sprite>("Pet/puff"), new Vector2(TileSize * 1.1f, TileSize * 1.1f));
         puff.gameObject.SetActive(false);
         item.blur = puff.gameObject;
