@@ -23,7 +23,7 @@ internal sealed class ChildList : IReadOnlyList<Transform>
         get
         {
             if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
-            Refresh();
+            if (_stale) Refresh();
             return _view[index];
         }
     }
@@ -78,7 +78,6 @@ internal sealed class ChildList : IReadOnlyList<Transform>
 
     private void Refresh()
     {
-        if (!_stale) return;
         if (_view.Length < _count || _view.Length > 4 * Math.Max(_count, 4)) _view = new Transform[Math.Max(_count, 4)];
         int i = 0;
         for (var c = _first; c is not null; c = c._nextSibling) _view[i++] = c;

@@ -1,9 +1,14 @@
 namespace DinoHatchery.Engine;
 
+internal enum DrawRole : byte { None, Canvas, Sprite, Text, Line }
+
 /// <summary>Something attached to a game object. Behaviours add the life-cycle calls.</summary>
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
+
+    /// <summary>What the drawing walk does with this component, fixed by its type (none, canvas, sprite, text, line).</summary>
+    internal DrawRole _drawRole;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     public Transform transform => gameObject.transform;

@@ -40,6 +40,8 @@ public sealed class GameObject : EngineObject
     }
 
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>The components as the list itself, for the engine's per-frame walks (no interface calls).</summary>
+    internal List<Component> ComponentList => _components;
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
@@ -48,6 +50,7 @@ public sealed class GameObject : EngineObject
         if (_destroyed) throw new InvalidOperationException($"cannot add a component to destroyed object {name}");
         component.Attach(this);
         _components.Add(component);
+        if (component._drawRole != DrawRole.None) _drawRoles |= 1 << (int)component._drawRole;
         EngineHost.Current?.OnComponentAdded(component);
         return component;
     }
@@ -135,7 +138,16 @@ public sealed class GameObject : EngineObject
     public static GameObject? Find(string name) =>
         EngineHost.Current?.FindComponents<Transform>(false).FirstOrDefault(t => t.gameObject.name == name)?.gameObject;
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        _drawRoles = 0;
+        foreach (var k in _components)
+            if (k._drawRole != DrawRole.None) _drawRoles |= 1 << (int)k._drawRole;
+    }
+
+    /// <summary>One bit for each kind of drawing among its components, so the drawing walk passes over objects with none.</summary>
+    internal int _drawRoles;
 
     internal void DestroyNow()
     {

@@ -19,6 +19,8 @@ public class Transform : Component
 
     public Transform? parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children as their own list type, for the engine's per-frame walks (no interface calls).</summary>
+    internal ChildList ChildList => _children;
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 

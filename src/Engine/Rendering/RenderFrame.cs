@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace DinoHatchery.Engine;
 
@@ -77,7 +79,7 @@ internal sealed class RenderCollector
 {
     private readonly List<Canvas> _canvases = new();
     private readonly UiCollection _ui = new();
-    private readonly List<DrawItem> _collected = new();
+    private DrawItem[] _items = new DrawItem[64];
     private Key[] _keys = new Key[64];
     private Key[] _arranged = new Key[64];
     private int[] _slots = new int[64];
@@ -85,6 +87,9 @@ internal sealed class RenderCollector
     private int _stamp = 1; // a renderer's stamp 0 means never drawn
     private int _lastCount;
     private bool _reuseArrays;
+    /// <summary>The camera's view in world units this frame: sprites wholly outside it are not drawn.</summary>
+    private Vector2 _viewMin, _viewMax;
+    private bool _cull;
 
     private struct Key
     {
@@ -108,10 +113,17 @@ internal sealed class RenderCollector
         frame.Background = cam?.backgroundColor ?? Color.black;
         frame.ScreenWidth = Screen.width;
         frame.ScreenHeight = Screen.height;
-        frame.World.Clear();
         frame.Ui.Clear();
-        _collected.Clear();
         _canvases.Clear();
+        if (cam is not null)
+        {
+            float halfH = MathF.Abs(cam.orthographicSize), halfW = halfH * cam.aspect;
+            var c = frame.CameraPosition;
+            _viewMin = new Vector2(c.X - halfW, c.Y - halfH);
+            _viewMax = new Vector2(c.X + halfW, c.Y + halfH);
+            _cull = float.IsFinite(halfW) && float.IsFinite(halfH) && halfW > 0 && halfH > 0;
+        }
+        else _cull = false;
         _count = 0;
         _reuseArrays = reuseArrays;
         _stamp++;
@@ -141,42 +153,64 @@ internal sealed class RenderCollector
     {
         var go = t.gameObject;
         if (go._destroyed || !go.activeSelf) return;
-        var components = go.Components;
-        bool hasCanvas = false;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Canvas && !components[i]._destroyed) { hasCanvas = true; break; }
-        for (int i = 0; i < components.Count; i++)
+        int roles = go._drawRoles;
+        bool hasCanvas = (roles & (1 << (int)DrawRole.Canvas)) != 0;
+        if (roles != 0)
         {
-            var c = components[i];
-            if (c._destroyed) continue;
-            switch (c)
+            var components = go.ComponentList;
+            for (int i = 0; i < components.Count; i++)
             {
-                case Canvas cv when cv.enabled && !underCanvas: _canvases.Add(cv); break;
-                case SpriteRenderer sr when sr.enabled && sr.sprite is not null && !underCanvas && !hasCanvas:
-                    Add(sr, SpriteItem(sr)); break;
-                case TextMesh tm when tm.enabled && !string.IsNullOrEmpty(tm.text):
-                    Add(tm, TextItem(tm)); break;
-                case LineRenderer lr when lr.enabled && lr.positionCount >= 2:
-                    Add(lr, LineItem(lr)); break;
+                var c = components[i];
+                if (c._drawRole == DrawRole.None || c._destroyed) continue;
+                switch (c._drawRole)
+                {
+                    case DrawRole.Canvas:
+                        var cv = Unsafe.As<Canvas>(c);
+                        if (cv.enabled && !underCanvas) _canvases.Add(cv);
+                        break;
+                    case DrawRole.Sprite:
+                        var sr = Unsafe.As<SpriteRenderer>(c);
+                        if (sr.enabled && sr.sprite is not null && !underCanvas && !hasCanvas) AddSprite(sr);
+                        break;
+                    case DrawRole.Text:
+                        var tm = Unsafe.As<TextMesh>(c);
+                        if (tm.enabled && !string.IsNullOrEmpty(tm.text)) Slot(tm) = TextItem(tm);
+                        break;
+                    case DrawRole.Line:
+                        var lr = Unsafe.As<LineRenderer>(c);
+                        if (lr.enabled && lr.positionCount >= 2) Slot(lr) = LineItem(lr);
+                        break;
+                }
             }
         }
-        var children = t.Children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) CollectWorld(children[i], underCanvas || hasCanvas);
     }
 
-    private void Add(Renderer source, in DrawItem item)
+    /// <summary>The next item's place, its sort key filled in once the item is written.</summary>
+    private ref DrawItem Slot(Renderer source)
     {
         if (_count == _keys.Length)
         {
             Array.Resize(ref _keys, _count * 2);
             Array.Resize(ref _arranged, _count * 2);
+            Array.Resize(ref _items, _count * 2);
         }
-        _keys[_count++] = new Key { Order = item.Order, Z = item.Z, Creation = item.Creation, Item = _collected.Count, Source = source };
-        _collected.Add(item);
+        _keys[_count] = new Key { Item = _count, Source = source };
+        return ref _items[_count++];
     }
 
     private void SortInto(List<DrawItem> world)
     {
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var item = ref _items[i];
+            ref var key = ref _keys[i];
+            key.Order = item.Order;
+            key.Z = item.Z;
+            key.Creation = item.Creation;
+        }
+
         // Last frame's order first: what was drawn then goes to its old place, what is new follows.
         if (_slots.Length < _lastCount) _slots = new int[Math.Max(_lastCount, _slots.Length * 2)];
         var slots = _slots.AsSpan(0, _lastCount);
@@ -211,17 +245,20 @@ internal sealed class RenderCollector
             a[j + 1] = k;
         }
 
-        if (world.Capacity < _count) world.Capacity = _count;
+        // Written over last frame's items in place: only a shorter list clears its tail.
+        CollectionsMarshal.SetCount(world, _count);
+        var into = CollectionsMarshal.AsSpan(world);
         for (int i = 0; i < _count; i++)
         {
-            world.Add(_collected[a[i].Item]);
+            into[i] = _items[a[i].Item];
             a[i].Source._drawRank = i;
             a[i].Source._drawStamp = _stamp;
             a[i].Source = null!;
             _keys[i].Source = null!;
         }
+        // What the items of this frame no longer need may go.
+        if (_count < _lastCount) Array.Clear(_items, _count, _lastCount - _count);
         _lastCount = _count;
-        _collected.Clear();
     }
 
     private static int Compare(in Key a, in Key b)
@@ -269,7 +306,8 @@ internal sealed class RenderCollector
         }
     }
 
-    private static DrawItem SpriteItem(SpriteRenderer sr)
+    /// <summary>A sprite's item, unless it lies wholly outside the camera's view.</summary>
+    private void AddSprite(SpriteRenderer sr)
     {
         var t = sr.transform;
         var sprite = sr.sprite!;
@@ -277,13 +315,21 @@ internal sealed class RenderCollector
         var size = sr.size ?? sprite.size;
         var worldSize = new Vector2(size.X * MathF.Abs(scale.X), size.Y * MathF.Abs(scale.Y));
         // The pivot is where the transform sits; the centre is offset from it.
-        var pivotOffset = new Vector2((0.5f - sprite.pivot.X) * worldSize.X * MathF.Sign(scale.X == 0 ? 1 : scale.X) * (sr.flipX ? -1 : 1),
-                                      (0.5f - sprite.pivot.Y) * worldSize.Y * MathF.Sign(scale.Y == 0 ? 1 : scale.Y) * (sr.flipY ? -1 : 1));
-        var rotated = VectorExt.Rotate(pivotOffset, angle);
-        var go = sr.gameObject;
-        return new DrawItem
+        var pivot = sprite.pivot;
+        var pivotOffset = new Vector2((0.5f - pivot.X) * worldSize.X * MathF.Sign(scale.X == 0 ? 1 : scale.X) * (sr.flipX ? -1 : 1),
+                                      (0.5f - pivot.Y) * worldSize.Y * MathF.Sign(scale.Y == 0 ? 1 : scale.Y) * (sr.flipY ? -1 : 1));
+        var center = pos.XY() + (pivotOffset == Vector2.Zero ? Vector2.Zero : VectorExt.Rotate(pivotOffset, angle));
+        if (_cull)
         {
-            Kind = DrawKind.Sprite, Sprite = sprite, Center = pos.XY() + rotated, Size = worldSize, Rotation = angle,
+            // However it is turned, the picture stays within half its width and height of its centre.
+            float reach = (worldSize.X + worldSize.Y) * 0.5f;
+            if (center.X + reach < _viewMin.X || center.X - reach > _viewMax.X || center.Y + reach < _viewMin.Y || center.Y - reach > _viewMax.Y)
+                return;
+        }
+        var go = sr.gameObject;
+        Slot(sr) = new DrawItem
+        {
+            Kind = DrawKind.Sprite, Sprite = sprite, Center = center, Size = worldSize, Rotation = angle,
             FlipX = sr.flipX ^ (scale.X < 0), FlipY = sr.flipY ^ (scale.Y < 0), Color = sr.color, Order = sr.sortingOrder,
             Z = pos.Z, Creation = go.CreationIndex, Material = sr.material, ObjectName = go.name,
         };

@@ -88,6 +88,8 @@ public abstract class Renderer : Behaviour
 
 public sealed class SpriteRenderer : Renderer
 {
+    public SpriteRenderer() { _drawRole = DrawRole.Sprite; }
+
     public Sprite? sprite { get; set; }
     public bool flipX { get; set; }
     public bool flipY { get; set; }
@@ -100,6 +102,8 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// <summary>Text drawn in the world; <see cref="characterSize"/> is the line height in world units.</summary>
 public sealed class TextMesh : Renderer
 {
+    public TextMesh() { _drawRole = DrawRole.Text; }
+
     public string text { get; set; } = "";
     public float characterSize { get; set; } = 0.3f;
     public TextAnchor anchor { get; set; } = TextAnchor.MiddleCenter;
@@ -109,6 +113,8 @@ public sealed class TextMesh : Renderer
 /// <summary>A polyline; with a sprite it is drawn as that sprite repeated along the line.</summary>
 public sealed class LineRenderer : Renderer
 {
+    public LineRenderer() { _drawRole = DrawRole.Line; }
+
     private Vector3[] _positions = [];
     /// <summary>The world points of the host's last frame, kept so building a frame makes no array.</summary>
     internal System.Numerics.Vector2[] _drawPoints = [];

@@ -8,6 +8,8 @@ namespace DinoHatchery.Engine;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
+    public Canvas() { _drawRole = DrawRole.Canvas; }
+
     public Vector2 referenceResolution { get; set; } = new(1080, 1920);
     /// <summary>0 matches the width, 1 the height, between blends them.</summary>
     public float matchWidthOrHeight { get; set; } = 0.5f;
