@@ -86,6 +86,28 @@ public class DrawingAndInputTests : IDisposable
         }
     }
 
+    [Theory]
+    // x, y, width, height, turn, drawn: the view is 5 high either side of the camera and 5 * 540 / 960 wide
+    [InlineData(0f, 0f, 1f, 1f, 0f, true)]
+    [InlineData(0f, 5.6f, 1f, 1f, 0f, false)]      // wholly above
+    [InlineData(0f, 5.4f, 1f, 1f, 0f, true)]       // its lower edge shows
+    [InlineData(-3.4f, 0f, 1f, 1f, 0f, false)]     // wholly left
+    [InlineData(3.2f, 0f, 1f, 1f, 0f, true)]       // its left edge shows
+    [InlineData(0f, 8f, 1f, 6.2f, 0f, true)]       // centred outside, tall enough to reach in
+    [InlineData(3.3f, 0f, 0.2f, 2f, 90f, true)]    // turned, reaches in sideways
+    [InlineData(0f, -40f, 2f, 2f, 45f, false)]
+    public void Sprites_wholly_outside_the_view_are_left_out_of_the_frame(float x, float y, float w, float h, float turn, bool drawn)
+    {
+        MakeCamera();
+        var go = new GameObject("probe");
+        go.transform.position = new Vector3(x, y, 0);
+        go.transform.localEulerZ = turn;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = Sprite.Create("probe", 100, 100);
+        sr.size = new Vector2(w, h);
+        Assert.Equal(drawn, _t.Host.CollectFrame().World.Any(i => i.ObjectName == "probe"));
+    }
+
     [Fact]
     public void Screen_and_world_points_convert_both_ways()
     {

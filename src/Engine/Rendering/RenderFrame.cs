@@ -321,9 +321,9 @@ internal sealed class RenderCollector
         var center = pos.XY() + (pivotOffset == Vector2.Zero ? Vector2.Zero : VectorExt.Rotate(pivotOffset, angle));
         if (_cull)
         {
-            // However it is turned, the picture stays within half its width and height of its centre.
-            float reach = (worldSize.X + worldSize.Y) * 0.5f;
-            if (center.X + reach < _viewMin.X || center.X - reach > _viewMax.X || center.Y + reach < _viewMin.Y || center.Y - reach > _viewMax.Y)
+            // Upright, the picture reaches half its size each way; turned, no farther than half its diagonal.
+            Vector2 reach = angle == 0f ? worldSize * 0.5f : new Vector2(worldSize.Length() * 0.5f);
+            if (center.X + reach.X < _viewMin.X || center.X - reach.X > _viewMax.X || center.Y + reach.Y < _viewMin.Y || center.Y - reach.Y > _viewMax.Y)
                 return;
         }
         var go = sr.gameObject;
