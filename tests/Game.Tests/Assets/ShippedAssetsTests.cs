@@ -166,6 +166,10 @@ public class ShippedAssetsTests : IDisposable
         yield return ("Effects/explosion", 8);
         for (int i = 0; i < Data.totalPet; i++) yield return ($"Pet/PetV0/pet{i}", 1);
         yield return ("Pet/PetV0", Data.totalPet);
+        // The puzzle's band and panel name their pictures through a helper.
+        foreach (var name in new[] { "heart", "heartFill", "hint", "clock", "clockBar", "clockFill", "energyBar", "energyFill",
+                     "iconPause", "iconSound", "iconMute", "iconReplay", "iconHome", "iconPlay", "iconNext", "origin", "des", "newBest" })
+            yield return ("Pet/" + name, 1);
     }
 
     /// <summary>Clip names the game builds: random variants of the pet puzzle and the named players.</summary>

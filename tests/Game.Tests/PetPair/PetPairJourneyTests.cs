@@ -55,6 +55,41 @@ public class PetPairJourneyTests
 
         ui.Home();
         Assert.True(StepUntil(m.Game, () => m.Scene == "HDOriginStartGame", 600), "back at the menu: " + m.Scene);
+
+        // A second visit gets a board of its own.
+        m.Game.Step(5);
+        foreach (var name in new[] { "BtnNewGame", "BtnExtraGames", "BtnPetPair", "BtnEasy" })
+        {
+            m.Click(name);
+            m.Game.Step(40);
+        }
+        Assert.True(StepUntil(m.Game, () => m.Scene == PetPairScene.SceneName, 600), "the puzzle opens again: " + m.Scene);
+        m.Game.Step(2);
+        var again = GamePlay.Instance;
+        Assert.True(EngineObject.IsLive(again) && EngineObject.IsLive(again.gameUI));
+        Assert.Equal("LEVEL 1/11", again.gameUI!.lb_level!.text);
+        Assert.True(again.TileAt(1, 1)!.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_remote_art_set_that_is_missing_falls_back_to_set_0_with_a_log_line()
+    {
+        using var m = new MenuGame();
+        m.ServicesUpFirst(("PET_USE", "3"));
+        m.Open();
+        foreach (var name in new[] { "BtnNewGame", "BtnExtraGames", "BtnPetPair", "BtnEasy" })
+        {
+            m.Click(name);
+            m.Game.Step(40);
+        }
+        Assert.True(StepUntil(m.Game, () => m.Scene == PetPairScene.SceneName, 600), "the puzzle opens: " + m.Scene);
+        m.Game.Step(2);
+        var board = GamePlay.Instance;
+        Assert.True(m.Log.Contains("pet art set 3 has 0 pictures; using set 0", LogLevel.Warning));
+        Assert.Equal(0, board.petVerControl);
+        Assert.Equal(40, board.lstSpritePet.Count);
+        Assert.Equal(40, board.lstSpritePet.Distinct().Count());
+        Assert.All(board.lstSpritePet, sprite => Assert.StartsWith("pet", sprite!.name));
     }
 
     [Fact]
