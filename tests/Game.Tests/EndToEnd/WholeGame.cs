@@ -17,7 +17,9 @@ public sealed class WholeGame : IDisposable
 {
     /// <param name="videos">The stand-in ad networks fill their videos; otherwise both are off and no video is ever ready.</param>
     /// <param name="offline">The game runs as with --offline: no cloud and no network.</param>
-    public WholeGame(int mode, int skill = GAMEPLAY.SKILL_MODE_EASY, int seed = 7, bool videos = false, bool offline = false)
+    /// <param name="remote">Remote values the operator sets before the game's first fetch.</param>
+    public WholeGame(int mode, int skill = GAMEPLAY.SKILL_MODE_EASY, int seed = 7, bool videos = false, bool offline = false,
+        IReadOnlyList<(string Key, string Value)>? remote = null)
     {
         GAMEPLAY.ResetProcessState();
         GAMEPLAY.gameMode = mode;
@@ -40,6 +42,13 @@ public sealed class WholeGame : IDisposable
         {
             GameBoot.Offline = true;
             Game.SetReachability(NetworkReachability.NotReachable);
+        }
+        if (remote is { Count: > 0 })
+        {
+            var file = Path.Combine(Game.DataDirectory, CloudDatabase.FileName);
+            Assert.True(CloudDatabase.TryOpen(file, out var db, out var error), error);
+            using (db)
+                foreach (var (k, v) in remote) Assert.True(new RemoteConfigConsole(db!).Set(k, v, out var e), e);
         }
         Aim = new Random(seed);
         // The online services come up before the play scene, as they do from the launch scene.

@@ -150,6 +150,23 @@ public class WholeGameTests
     }
 
     [Fact]
+    public void With_the_primary_network_switched_off_the_backup_networks_video_serves_the_continue()
+    {
+        using var g = new WholeGame(GAMEPLAY.MODE_CLASIC, videos: true, remote: [("USE_OTHER_ADS", "false")]);
+        g.PlayToTheEnd(60 * 60 * 12, _ => WholeGame.Answer.Accept);
+
+        Assert.Equal(3, g.OffersSeen);
+        Assert.Equal(1, g.VideosSeen);
+        Assert.Null(AdsWraper.Instance.primaryNetwork);
+        Assert.Equal(1, AdsWraper.Instance.BackupStandIn!.VideosShown);
+        int score = g.Field.GetFinalScore();
+        AssertEnded(g, "Classic", 0, score, score.ToString());
+        var events = g.StoredEvents();
+        Assert.Equal(["G_Show_Reward_Ads_Full Mode=\"Classic\""], events.Where(e => e.StartsWith("G_Show_Reward_Ads_Full")));
+        Assert.Contains(events, e => e.StartsWith("RT_ContinueShow_SuccessClassic"));
+    }
+
+    [Fact]
     public void With_no_network_and_no_cloud_the_game_offers_no_video_starts_no_ad_network_and_stores_nothing()
     {
         using var g = new WholeGame(GAMEPLAY.MODE_CLASIC, videos: true, offline: true);
