@@ -225,6 +225,18 @@ public class PetRunTests : IDisposable
         Assert.Equal(over, Panel.IsShowing && Panel.kind == PausePanel.Kind.GameOver);
     }
 
+    [Fact]
+    public void A_board_left_with_single_tiles_only_ends_the_run()
+    {
+        _g.SetBoard(PetBoards.With((2, 2, 0), (5, 9, 1), (8, 4, 2)));
+        int hearts = Ui.lifeRemain;
+        B.CheckResetMatrix(false);
+        Assert.True(B.noMovePossible);
+        Assert.Equal(hearts - 1, Ui.lifeRemain);
+        Assert.True(Panel.IsShowing);
+        Assert.Equal(PausePanel.Kind.GameOver, Panel.kind);
+    }
+
     // ---- hints -------------------------------------------------------------------------------------
 
     [Fact]
