@@ -373,39 +373,64 @@ public sealed class EngineHost : IDisposable
         QueueStart(b);
     }
 
+    // Shared by every change of active state, nested ones included: each works on its own range
+    // past the end and gives it back when done, so turning objects on and off makes no garbage.
+    private readonly List<GameObject> _affected = new();
+    private readonly List<Component> _affectedComponents = new();
+
+    /// <summary>
+    /// The object and every descendant whose own flag is on (one that is off was and stays
+    /// inactive), each before its branch, the last child's branch first.
+    /// </summary>
+    private void CollectAffected(GameObject g)
+    {
+        _affected.Add(g);
+        var children = g.transform.ChildList;
+        for (int k = children.Count - 1; k >= 0; k--)
+        {
+            var ch = children[k].gameObject;
+            if (ch.activeSelf) CollectAffected(ch);
+        }
+    }
+
     internal void OnHierarchyActiveChanged(GameObject go, bool nowActive)
     {
-        var affected = new List<GameObject>();
-        var stack = new Stack<GameObject>();
-        stack.Push(go);
-        while (stack.Count > 0)
+        int from = _affected.Count;
+        CollectAffected(go);
+        int to = _affected.Count;
+        try
         {
-            var g = stack.Pop();
-            if (g != go && !g.activeSelf) continue; // was and stays inactive
-            affected.Add(g);
-            foreach (var ch in g.transform.Children) stack.Push(ch.gameObject);
-        }
-        foreach (var g in affected)
-        {
-            foreach (var c in g.Components.ToArray())
+            for (int i = from; i < to; i++)
             {
-                if (c is not Behaviour b || b._destroyed) continue;
-                // A call of this change may have turned the object back: the rest then stay as they are.
-                if (g.activeInHierarchy != nowActive) break;
-                if (nowActive)
+                var g = _affected[i];
+                int cFrom = _affectedComponents.Count;
+                _affectedComponents.AddRange(g.ComponentList);
+                int cTo = _affectedComponents.Count;
+                try
                 {
-                    if (_buildingDepth > 0 && !b._awoken) { if (!_pendingAwake.Contains(b)) _pendingAwake.Add(b); continue; }
-                    if (!b._awoken) { Wake(b); continue; }
-                    if (b.enabled) Enable(b);
-                    QueueStart(b);
+                    for (int k = cFrom; k < cTo; k++)
+                    {
+                        if (_affectedComponents[k] is not Behaviour b || b._destroyed) continue;
+                        // A call of this change may have turned the object back: the rest then stay as they are.
+                        if (g.activeInHierarchy != nowActive) break;
+                        if (nowActive)
+                        {
+                            if (_buildingDepth > 0 && !b._awoken) { if (!_pendingAwake.Contains(b)) _pendingAwake.Add(b); continue; }
+                            if (!b._awoken) { Wake(b); continue; }
+                            if (b.enabled) Enable(b);
+                            QueueStart(b);
+                        }
+                        else
+                        {
+                            Disable(b);
+                            b.StopAllCoroutines();
+                        }
+                    }
                 }
-                else
-                {
-                    Disable(b);
-                    b.StopAllCoroutines();
-                }
+                finally { _affectedComponents.RemoveRange(cFrom, _affectedComponents.Count - cFrom); }
             }
         }
+        finally { _affected.RemoveRange(from, _affected.Count - from); }
     }
 
     internal void OnBehaviourEnabledChanged(Behaviour b)

@@ -72,6 +72,7 @@ public abstract class Behaviour : Component
 
     public void StopAllCoroutines()
     {
+        if (_coroutines.Count == 0) return;
         foreach (var c in _coroutines.ToArray()) c.Stop();
         _coroutines.Clear();
     }

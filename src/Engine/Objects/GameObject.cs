@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace DinoHatchery.Engine;
 
 public sealed class GameObject : EngineObject
@@ -57,10 +59,27 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
-            if (!c._destroyed && c is T t) return t;
+        // The last two types asked for and what they found: game code asks the same few again
+        // and again (an egg's script, its body, its collider) while the field is walked.
+        var type = typeof(T);
+        if (ReferenceEquals(_foundType0, type) && !_found0!._destroyed) return Unsafe.As<T>(_found0);
+        if (ReferenceEquals(_foundType1, type) && !_found1!._destroyed) return Unsafe.As<T>(_found1);
+        var list = _components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c._destroyed && c is T t)
+            {
+                _foundType1 = _foundType0; _found1 = _found0;
+                _foundType0 = type; _found0 = c;
+                return t;
+            }
+        }
         return null;
     }
+
+    private Type? _foundType0, _foundType1;
+    private Component? _found0, _found1;
 
     public bool TryGetComponent<T>(out T component) where T : class
     {
@@ -141,6 +160,8 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
+        _foundType0 = _foundType1 = null;
+        _found0 = _found1 = null;
         _drawRoles = 0;
         foreach (var k in _components)
             if (k._drawRole != DrawRole.None) _drawRoles |= 1 << (int)k._drawRole;

@@ -108,6 +108,9 @@ public static class Physics2D
         return new RaycastHit2D(best, point, bestHit.Normal, bestHit.Distance, fraction, centroid);
     }
 
+    [ThreadStatic] private static List<(Collider2D c, float z)>? _overlapBuffer;
+    private static List<(Collider2D c, float z)> OverlapBuffer => _overlapBuffer ??= new();
+
     /// <summary>The first collider (in creation order) holding the point, or null.</summary>
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers) =>
         OverlapPointAll(point, layerMask).FirstOrDefault();
@@ -120,10 +123,23 @@ public static class Physics2D
     {
         var world = World;
         if (world is null || !IsFinite(point)) return [];
-        var list = new List<Collider2D>();
+        var found = OverlapBuffer;
+        found.Clear();
         foreach (var c in world.Colliders)
-            if (Takes(c, layerMask) && Geometry2D.ContainsPoint(c.GetShape(), point)) list.Add(c);
-        return list.Select((c, i) => (c, i)).OrderBy(x => x.c.transform.position.Z).ThenBy(x => x.i).Select(x => x.c).ToArray();
+            if (Takes(c, layerMask) && Geometry2D.ContainsPoint(c.GetShape(), point)) found.Add((c, c.transform.position.Z));
+        if (found.Count == 0) return [];
+        // Nearest first, and in creation order at equal depth: an insertion sort keeps equal ones in order.
+        for (int i = 1; i < found.Count; i++)
+        {
+            var k = found[i];
+            int j = i - 1;
+            while (j >= 0 && found[j].z.CompareTo(k.z) > 0) { found[j + 1] = found[j]; j--; }
+            found[j + 1] = k;
+        }
+        var result = new Collider2D[found.Count];
+        for (int i = 0; i < result.Length; i++) result[i] = found[i].c;
+        found.Clear();
+        return result;
     }
 
     public static Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask = AllLayers) =>
