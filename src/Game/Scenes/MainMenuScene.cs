@@ -44,6 +44,7 @@ public static class MainMenuScene
         if (back is not null) UIFactory.Picture(t, "Background", back, CartoonLook.CoverSize(back, Screen));
 
         BuildFront(menu, t);
+        if (hd) HDTag(t);
 
         // The cover lies over the front and under the panels; a click on it is the open panel's back.
         var cover = CartoonLook.Dimmer(t);
@@ -132,6 +133,15 @@ public static class MainMenuScene
         var more = Small(t, "BtnMoreGames", "More Games", "moreGames", new Vector2(-228, -620), CartoonLook.Ribbon, menu.ExtraGameClick);
         Badge(more.transform, "NewBadgeMoreGames", "");
         Small(t, "BtnSettings", "Settings", "settings", new Vector2(228, -620), CartoonLook.Plain, menu.SettingsClick);
+    }
+
+    /// <summary>The HD menu's mark on the title ribbon's corner, so the player sees which art is on.</summary>
+    private static void HDTag(Transform t)
+    {
+        var tag = UIFactory.Panel(t, "HDTag", new Vector2(130, 80), new Vector2(400, 700), CartoonLook.Plain, 40, Color.white, 6);
+        tag.raycastTarget = false;
+        tag.transform.localEulerZ = -12;
+        UIFactory.Label(tag.transform, "Text", "HD", 50, new Vector2(120, 70), Vector2.Zero, Color.white, TextAnchor.MiddleCenter, CartoonLook.Outline);
     }
 
     private static Button Big(Transform parent, string name, string caption, string key, Vector2 at, Color face, Action click, float height) =>

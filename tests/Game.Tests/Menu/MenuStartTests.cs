@@ -79,6 +79,7 @@ public class MenuStartTests : IDisposable
         Time.timeScale = 0;
         var menu = _m.Open(scene);
         Assert.Equal(hd, menu.isHDMenu);
+        Assert.Equal(hd, GameObject.Find("HDTag") != null); // the player sees which art is on
         Assert.Equal(hd, GAMEPLAY.isHDGame);
         Assert.Equal((false, -1, -1, false), (GAMEPLAY.isLoadFromSavedGame, GAMEPLAY.slotLoading, GAMEPLAY.slotToSave, GAMEPLAY.isTournament));
         Assert.Equal(1f, Time.timeScale);
