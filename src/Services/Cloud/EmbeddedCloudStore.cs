@@ -7,7 +7,10 @@ namespace DinoHatchery.Services;
 /// <summary>
 /// The cloud store as this process uses it, on a store core in the same process (the embedded
 /// cloud.db). It keeps the sign-in token in the data folder, runs every call on a worker thread,
-/// and gives its listeners the echo of its own writes before the stored result.
+/// and gives its listeners the echo of its own writes before the stored result. Its writes are
+/// committed one after another in the order they were started, and a read waits for the writes
+/// started before it, as a client of a real document database keeps its own writes in order:
+/// a whole-document replace followed by a field update must never land the other way round.
 /// </summary>
 public sealed class EmbeddedCloudStore : ICloudStore
 {
@@ -16,6 +19,9 @@ public sealed class EmbeddedCloudStore : ICloudStore
     private readonly SignInFiles _files;
     private readonly object _sessionGate = new();
     private readonly ConcurrentDictionary<string, List<ClientListener>> _listeners = new(StringComparer.Ordinal);
+    private readonly object _writeGate = new();
+    /// <summary>The last write started; the next one commits after it, whatever its outcome.</summary>
+    private Task _lastWrite = Task.CompletedTask;
     private string? _token;
     private CloudUser? _user;
     private int _disposed;
@@ -166,28 +172,43 @@ public sealed class EmbeddedCloudStore : ICloudStore
 
     private Task Write(DocumentWrite write)
     {
-        var echoed = Echo(write);
-        return RunWithToken(token =>
+        lock (_writeGate)
         {
-            try { return _core.Commit(token, [write]); }
-            catch
+            // The echo goes out in the same order as the commits, so listeners see the writes as stored.
+            var echoed = Echo(write);
+            var next = _lastWrite.ContinueWith(_ => RunWithToken(token =>
             {
-                foreach (var l in echoed) l.Revert();
-                throw;
-            }
-        });
+                try { return _core.Commit(token, [write]); }
+                catch
+                {
+                    foreach (var l in echoed) l.Revert();
+                    throw;
+                }
+            }), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+            _lastWrite = next;
+            return next;
+        }
     }
 
-    public Task<DocumentSnapshot> GetAsync(string collection, string id) => RunWithToken(token =>
+    /// <summary>Runs a read once the writes started before it have been committed (or refused).</summary>
+    private Task<T> ReadAfterWrites<T>(Func<string?, T> call)
+    {
+        Task earlier;
+        lock (_writeGate) earlier = _lastWrite;
+        if (earlier.IsCompleted) return RunWithToken(call);
+        return earlier.ContinueWith(_ => RunWithToken(call), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+    }
+
+    public Task<DocumentSnapshot> GetAsync(string collection, string id) => ReadAfterWrites(token =>
         _core.Get(token, collection, id) is { } d ? DocumentSnapshot.Of(d) : new DocumentSnapshot(collection, id, null));
 
-    public Task<IReadOnlyList<DocumentSnapshot>> GetCollectionAsync(string collection) => RunWithToken(token =>
+    public Task<IReadOnlyList<DocumentSnapshot>> GetCollectionAsync(string collection) => ReadAfterWrites(token =>
         (IReadOnlyList<DocumentSnapshot>)_core.ReadCollection(token, collection).Select(DocumentSnapshot.Of).ToList());
 
-    public Task<IReadOnlyList<DocumentSnapshot>> QueryAsync(string collection, CloudQuery query) => RunWithToken(token =>
+    public Task<IReadOnlyList<DocumentSnapshot>> QueryAsync(string collection, CloudQuery query) => ReadAfterWrites(token =>
         (IReadOnlyList<DocumentSnapshot>)_core.Query(token, collection, query).Select(DocumentSnapshot.Of).ToList());
 
-    public Task<long> CountAsync(string collection, CloudQuery? query = null) => RunWithToken(token => _core.Count(token, collection, query));
+    public Task<long> CountAsync(string collection, CloudQuery? query = null) => ReadAfterWrites(token => _core.Count(token, collection, query));
 
     public Task<CloudTimestamp> GetServerTimeAsync() => Run(_core.Now);
 

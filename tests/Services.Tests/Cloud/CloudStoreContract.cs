@@ -137,6 +137,27 @@ public abstract partial class CloudStoreContract : IDisposable
     }
 
     [Fact]
+    public async Task A_clients_writes_land_in_the_order_it_started_them_and_its_reads_see_them()
+    {
+        // The game starts a whole-document replace and then a field update without waiting between
+        // them (a profile push, then the panel's avatar): the update must never be applied first.
+        var store = NewStore();
+        var me = await SignUp(store);
+        var writes = new List<Task>();
+        for (int i = 0; i < 40; i++)
+        {
+            writes.Add(store.SetAsync("users", me.Uid, Fields(("gameData", "g" + i))));
+            writes.Add(store.UpdateAsync("users", me.Uid, Fields(("avatar", i.ToString()))));
+        }
+        var read = store.GetAsync("users", me.Uid); // started after all of them, without waiting
+        await Task.WhenAll(writes).Within();
+        var seen = (await read.Within()).Fields!;
+        Assert.Equal("g39", seen["gameData"]);
+        Assert.Equal("39", seen["avatar"]);
+        Assert.Equal(["gameData", "avatar"], seen.Keys);
+    }
+
+    [Fact]
     public async Task A_merge_merges_maps_deeply_while_an_update_replaces_a_map_whole()
     {
         var store = NewStore();
