@@ -5,7 +5,10 @@ namespace DinoHatchery.Tools.Art;
 
 /// <summary>
 /// Player pictures: 50 baby-dinosaur avatars ("Avatars/avatar0" … "avatar49": ten skin colours
-/// × five head styles on a round badge) and the country flags ("Flags/" + lower-case code).
+/// × five head styles on a round badge), the picture of a player without an avatar
+/// ("Account/avatarDefault"), and a flag badge for every ISO 3166-1 two-letter code ("Flags/" +
+/// lower-case code): a drawn flag for the most played countries, a coloured tile with the code on
+/// it for the others.
 /// </summary>
 internal static class Avatars
 {
@@ -26,7 +29,58 @@ internal static class Avatars
     public static void Write()
     {
         for (int i = 0; i < Count; i++) Save("Avatars/avatar" + i, Avatar(Skins[i % Skins.Length], i / Skins.Length, i));
+        Save("Account/avatarDefault", NoAvatar());
         WriteFlags();
+        WriteCodeTiles();
+    }
+
+    /// <summary>A grey egg on a pale badge: the player has not chosen an avatar yet.</summary>
+    private static Pic NoAvatar()
+    {
+        var pic = new Pic(Size, Size);
+        var c = pic.C;
+        float cx = Size / 2f;
+        var badge = Hex("#E8E2D6");
+        using (var p = Radial(new SKPoint(cx * 0.8f, cx * 0.7f), Size * 0.7f, [Light(badge, 0.4f), badge, Dark(badge, 0.1f)], [0f, 0.6f, 1f]))
+            c.DrawCircle(cx, cx, Size * 0.47f, p);
+        using (var s = Stroke(Ink(badge), 5)) c.DrawCircle(cx, cx, Size * 0.47f, s);
+        using (var egg = EggPath(cx, cx + 4, 62, 80)) Body(c, egg, Hex("#BFB6A8"), 4);
+        Lettering(c, "?", cx, cx + 22, 52, SKColors.White, Hex("#D9D2C5"), 3);
+        return pic;
+    }
+
+    // ---- code tiles: every other ISO 3166-1 alpha-2 code -------------------------------------------
+
+    /// <summary>Every ISO 3166-1 alpha-2 code, in alphabetical order.</summary>
+    public const string IsoCodes =
+        "ad ae af ag ai al am ao aq ar as at au aw ax az ba bb bd be bf bg bh bi bj bl bm bn bo bq br bs bt bv bw by bz " +
+        "ca cc cd cf cg ch ci ck cl cm cn co cr cu cv cw cx cy cz de dj dk dm do dz ec ee eg eh er es et fi fj fk fm fo fr " +
+        "ga gb gd ge gf gg gh gi gl gm gn gp gq gr gs gt gu gw gy hk hm hn hr ht hu id ie il im in io iq ir is it je jm jo jp " +
+        "ke kg kh ki km kn kp kr kw ky kz la lb lc li lk lr ls lt lu lv ly ma mc md me mf mg mh mk ml mm mn mo mp mq mr ms mt " +
+        "mu mv mw mx my mz na nc ne nf ng ni nl no np nr nu nz om pa pe pf pg ph pk pl pm pn pr ps pt pw py qa re ro rs ru rw " +
+        "sa sb sc sd se sg sh si sj sk sl sm sn so sr ss st sv sx sy sz tc td tf tg th tj tk tl tm tn to tr tt tv tw tz " +
+        "ua ug um us uy uz va vc ve vg vi vn vu wf ws ye yt za zm zw";
+
+    private static readonly SKColor[] TileColours =
+    [
+        Hex("#E85D3F"), Hex("#FF9A3C"), Hex("#F2B705"), Hex("#5CCB5F"), Hex("#2EC4B6"),
+        Hex("#4FA8FF"), Hex("#3D5AFE"), Hex("#B36BFF"), Hex("#FF6F91"), Hex("#8D6E63"),
+    ];
+
+    private static void WriteCodeTiles()
+    {
+        var drawn = Written.Select(w => w.path).Where(p => p.StartsWith("Flags/", StringComparison.Ordinal)).Select(p => p[6..]).ToHashSet();
+        foreach (var code in IsoCodes.Split(' '))
+        {
+            if (drawn.Contains(code)) continue;
+            var pic = FlagPic();
+            // The colour follows the code's letters, so neighbours in the alphabet differ.
+            var face = TileColours[((code[0] - 'a') * 7 + (code[1] - 'a') * 3) % TileColours.Length];
+            using (var p = Linear(new SKPoint(0, 0), new SKPoint(0, FH), Light(face, 0.2f), face, Dark(face, 0.15f)))
+                pic.C.DrawRect(0, 0, FW, FH, p);
+            Lettering(pic.C, code.ToUpperInvariant(), FW / 2f, FH / 2f + 14, 38, SKColors.White, Hex("#F3EDE2"), 3, FW - 16);
+            Finish(code, pic);
+        }
     }
 
     private static Pic Avatar(SKColor skin, int style, int index)

@@ -23,17 +23,9 @@ public static class BattleScenes
     {
         var go = new GameObject("LeaderboardFirebase", parent);
         var lb = go.AddComponent<LeaderboardFirebase>();
-        lb.avatarList = Holder(go, "avatarList", "Avatars");
-        lb.flagList = Holder(go, "flagList", "Flags");
+        lb.avatarList = AccountScreens.AvatarHolder(go);
+        lb.flagList = AccountScreens.FlagHolder(go);
         return lb;
-    }
-
-    private static SpritesHolder Holder(GameObject parent, string name, string folder)
-    {
-        var holder = new GameObject(name, parent.transform).AddComponent<SpritesHolder>();
-        holder.eggCrackLoad = false;
-        holder.lstHolder = EngineHost.Current is null ? [] : Resources.LoadAllSprites(folder);
-        return holder;
     }
 
     // ---- the waiting room ------------------------------------------------------------------------

@@ -93,13 +93,15 @@ public static class MainMenuScene
         menu.openDailyReward = () => daily.OpenOnRequest(menu.ShowPopUpOk);
         menu.achievementPanel = achievements;
         menu.openAchievements = () => achievements.gameObject.SetActive(true);
+        // The account panel and the sign-in form; the boards' and the battle's login questions open the same form.
+        AccountScreens.AddToMenu(menu, canvas);
         var waiting = BattleScenes.BuildWaitingRoom();
         menu.openBattle = waiting.OnClickOnlineMode;
-        waiting.openLogin = menu.AccountClick;
-        menu.screenBackKeys.Add(waiting.BackKeyClosesTopmost);
-        // menu.daily / menu.openDailyReward = ...;   daily reward
-        // menu.openAchievements  = ...;   achievements
-        // menu.openAccount       = ...;   sign-in and account
+        waiting.openLogin = () => { if (!LoginFirebase.OpenSignInForm()) menu.AccountClick(); };
+        // The waiting room lies on its own canvas over the menu, so its back key comes first.
+        menu.screenBackKeys.Insert(0, waiting.BackKeyClosesTopmost);
+        // The loading overlay of the sign-in and the room reads lies over everything of the menu.
+        LoadingOverlay.AddTo(canvas);
     }
 
     // ---- the front of the menu ------------------------------------------------------------------
@@ -129,6 +131,7 @@ public static class MainMenuScene
         ], SmallButton, 228, 165, 160);
         foreach (var b in screens) SmallCaption(b);
         Badge(screens[0].transform, "NewBadgeBattle", "ONLINE_MODE_SHOW");
+        screens[5].gameObject.AddComponent(new RemoteSwitchObject { key = "SHOW_ACCOUNT_INFO" });
 
         var more = Small(t, "BtnMoreGames", "More Games", "moreGames", new Vector2(-228, -620), CartoonLook.Ribbon, menu.ExtraGameClick);
         Badge(more.transform, "NewBadgeMoreGames", "");

@@ -15,6 +15,7 @@ public static class Prefabs
     {
         DialogTemplates.RegisterAll();
         LoadingOverlay.Register();
+        AccountScreens.Register();
     }
 
     public static void Register(Prefab prefab)

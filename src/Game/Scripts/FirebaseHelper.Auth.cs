@@ -58,6 +58,8 @@ public partial class FirebaseHelper
         if (!isFirebaseReady || app is null) return;
         auth = app.Store;
         auth.StateChanged += OnStoreStateChanged;
+        // The profile merge follows every sign-in from here on, a sign-in kept from an earlier run included.
+        SignInMerge.Install(this);
         AuthStateChanged();
     }
 

@@ -89,8 +89,13 @@ public partial class FirebaseHelper
 
     // ---- generic reads ------------------------------------------------------------------------
 
-    /// <summary>Reads one document: onDone with its fields, or onError when it is missing or the read fails.</summary>
-    public void ReadAllDataOfDocument(string collection, string document, Action<Dictionary<string, object>>? onDone, Action? onError)
+    /// <summary>
+    /// Reads one document: onDone with its fields, or onError when it is missing or the read fails;
+    /// a caller that must tell a failed read from a missing document passes <paramref name="onFailed"/>,
+    /// which then runs in place of onError for a failed read.
+    /// </summary>
+    public void ReadAllDataOfDocument(string collection, string document, Action<Dictionary<string, object>>? onDone, Action? onError,
+        Action? onFailed = null)
     {
         if (!CheckUserLoginStatus())
         {
@@ -102,7 +107,7 @@ public partial class FirebaseHelper
             if (!t.IsCompletedSuccessfully)
             {
                 Log.Error($"reading {collection}/{document} failed: {FailureText(t)}");
-                Guarded("a document read's error callback", () => onError?.Invoke());
+                Guarded("a document read's error callback", () => (onFailed ?? onError)?.Invoke());
                 return;
             }
             var snap = t.Result;
@@ -239,10 +244,10 @@ public partial class FirebaseHelper
     }
 
     /// <summary>Reads the signed-in player's document; signed out, onError runs at once.</summary>
-    public void UserGetData(Action<Dictionary<string, object>>? onDone, Action? onError)
+    public void UserGetData(Action<Dictionary<string, object>>? onDone, Action? onError, Action? onFailed = null)
     {
         if (SignedInUid() is not { } uid) { SignedOutRead(onError); return; }
-        ReadAllDataOfDocument(userCollection, uid, onDone, onError);
+        ReadAllDataOfDocument(userCollection, uid, onDone, onError, onFailed);
     }
 
     /// <summary>Replaces the signed-in player's whole lifetime entry (the sign-in merge writes every field).</summary>

@@ -211,7 +211,7 @@ public class MenuActionTests : IDisposable
         Assert.False(exit.popupAsk!.gameObject.activeSelf);
 
         _m.Click("BtnSettings");
-        _m.Click("BtnAccount");
+        menu.ShowPopUpOk("A notice", "over the settings"); // a dialog over the settings panel
         Escape();
         Assert.False(_m.Ok.gameObject.activeSelf);
         Assert.True(menu.gs!.gameObject.activeSelf);
@@ -264,6 +264,7 @@ public class MenuActionTests : IDisposable
     [InlineData("BtnAccount", "account")]
     public void A_screen_that_is_not_connected_says_it_is_not_in_this_build(string button, string nameKey)
     {
+        if (button == "BtnAccount") _m.ServicesUpFirst(); // the button shows once its remote switch is read
         var menu = _m.Open();
         Action? hook = button switch
         {

@@ -7,18 +7,20 @@ namespace DinoHatchery.Game.Tests.Online;
 /// <summary>
 /// A headless game on a cloud.db of its own with fast password hashing, a canvas carrying the
 /// loading overlay, and helpers that step frames until a worker thread's answer has arrived.
-/// The operator side reads and writes the same file, as another process would.
+/// The operator side reads and writes the same file, as another process would. The profile merge
+/// that follows every sign-in is off unless asked for, so the facade's own groups are seen alone.
 /// </summary>
 public sealed class CloudGame : IDisposable
 {
     public static readonly CloudStoreOptions FastStore = new() { PasswordIterations = 1000 };
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    public CloudGame(Action<string>? prepareData = null)
+    public CloudGame(Action<string>? prepareData = null, bool profileMerge = false)
     {
         FirebaseHelper.ResetForTests();
         GameBoot.Offline = false;
         Game = new GameTestHost(prepareData: prepareData);
+        SignInMerge.Enabled = profileMerge;
         FirebaseHelper.ServiceCheck = new SqliteCloudServiceCheck(Game.DataDirectory, false, storeOptions: FastStore);
         Log = DinoHatchery.Engine.Log.Capture();
     }

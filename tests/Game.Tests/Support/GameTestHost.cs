@@ -81,6 +81,7 @@ public sealed class GameTestHost : IDisposable
         DinoHatchery.Services.WebServiceSettings.Reset();
         FirebaseHelper.ResetForTests();
         FirebaseHelper.ServiceCheck = null;
+        SignInMerge.ResetForTests();
         GAMEPLAY.ResetProcessState();
         AdStandIns.ResetForTests();
         AdSettings.ProbeUrl = "";
