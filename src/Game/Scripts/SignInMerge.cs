@@ -28,6 +28,9 @@ public static class SignInMerge
     /// <summary>The user id whose merge is under way, or null.</summary>
     public static string? MergingUid { get; private set; }
 
+    /// <summary>A merge or the fallback-name request that it made is under way.</summary>
+    public static bool IsBusy => MergingUid is not null || _nameRequest is not null;
+
     private static string? _nameRequest;
     private static Action? _nameRequestDone;
 

@@ -44,6 +44,8 @@ public sealed class BattleGame : IDisposable
         helper.DoSignUpByEmail(name.ToLowerInvariant() + "@example.com", "secret-1", () => ok = true, _ => ok = false);
         StepUntilAnswered(() => ok is not null);
         Assert.True(ok);
+        // The sign-in's profile merge gives a nameless account its fallback name; the name comes after it.
+        StepUntilAnswered(() => helper.user is { } seen && seen.Uid == helper.getCurrentUser()?.Uid && !SignInMerge.IsBusy);
         bool? named = null;
         helper.UpdateUserProfileDisplayName(name, done => named = done);
         StepUntilAnswered(() => named is not null);
