@@ -14,7 +14,7 @@ namespace DinoHatchery.Services;
 public sealed class SqliteAnalytics : IAnalytics, IDisposable
 {
     private const int MaxBatch = 256;
-    private readonly CloudDatabase _db;
+    private readonly Action<IReadOnlyList<AnalyticsEvent>> _store;
     private readonly TimeProvider _clock;
     private readonly Channel<AnalyticsEvent> _queue =
         Channel.CreateUnbounded<AnalyticsEvent>(new UnboundedChannelOptions { SingleReader = true });
@@ -25,8 +25,14 @@ public sealed class SqliteAnalytics : IAnalytics, IDisposable
     private int _disposed;
 
     public SqliteAnalytics(CloudDatabase db, string installId, TimeProvider? clock = null)
+        : this(batch => AnalyticsTable.Append(db, batch), installId, clock)
     {
-        _db = db;
+    }
+
+    /// <summary>The same queue with another place to store the batches in (the cloud server's log).</summary>
+    public SqliteAnalytics(Action<IReadOnlyList<AnalyticsEvent>> store, string installId, TimeProvider? clock = null)
+    {
+        _store = store;
         InstallId = installId;
         _clock = clock ?? TimeProvider.System;
         _writer = Task.Run(WriteLoopAsync);
@@ -73,7 +79,7 @@ public sealed class SqliteAnalytics : IAnalytics, IDisposable
             if (batch.Count == 0) continue;
             try
             {
-                AnalyticsTable.Append(_db, batch);
+                _store(batch);
             }
             catch (Exception ex)
             {
@@ -116,7 +122,7 @@ public sealed class SqliteAnalytics : IAnalytics, IDisposable
 /// <summary>The SQL of the event log, in one place.</summary>
 public static class AnalyticsTable
 {
-    internal static void Append(CloudDatabase db, IReadOnlyList<AnalyticsEvent> events)
+    public static void Append(CloudDatabase db, IReadOnlyList<AnalyticsEvent> events)
     {
         using var c = db.Connect();
         using var tx = c.BeginTransaction();
@@ -165,7 +171,7 @@ public static class AnalyticsTable
 
     // Parameters are kept as a JSON array so their order, their kind and repeated names survive:
     // [{"name":"Mode","text":"Classic"},{"name":"score","int":120},{"name":"x","float":0.5}]
-    private static string WriteParameters(IReadOnlyList<AnalyticsParameter> parameters)
+    public static string WriteParameters(IReadOnlyList<AnalyticsParameter> parameters)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
@@ -189,7 +195,7 @@ public static class AnalyticsTable
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private static IReadOnlyList<AnalyticsParameter> ReadParameters(string json)
+    public static IReadOnlyList<AnalyticsParameter> ReadParameters(string json)
     {
         var list = new List<AnalyticsParameter>();
         try

@@ -20,6 +20,8 @@ public enum CloudErrorCode
     UserNotFound,
     WeakPassword,
     InvalidEmail,
+    /// <summary>Too many failed sign-in attempts in a short time.</summary>
+    TooManyAttempts,
 }
 
 /// <summary>A refusal or failure of the cloud, with a text that never holds a password, token or hash.</summary>
@@ -39,5 +41,6 @@ public sealed class CloudException : Exception
     public static CloudException Conflict() => new(CloudErrorCode.Conflict, "Another write changed the documents first; the transaction gave up after several tries.");
     public static CloudException SignedOut() => new(CloudErrorCode.Unauthenticated, "No player is signed in.");
     public static CloudException TokenUnknown() => new(CloudErrorCode.Unauthenticated, "The sign-in is no longer known to the store.");
+    public static CloudException TooManyAttempts() => new(CloudErrorCode.TooManyAttempts, "too many attempts, try again later");
     public static CloudException Refused(string reason) => new(CloudErrorCode.PermissionDenied, "Refused by a rule of the store: " + reason);
 }

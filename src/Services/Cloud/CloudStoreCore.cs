@@ -46,7 +46,10 @@ public sealed class CloudStoreCore : IDisposable
     public ICloudBackend Backend => _backend;
 
     /// <summary>The store's present time.</summary>
-    public CloudTimestamp Now() => CloudTimestamp.FromDateTimeOffset(Options.Clock.GetUtcNow());
+    public CloudTimestamp Now() => CloudTimestamp.FromDateTimeOffset(_backend is ICloudBackendClock db ? db.DatabaseNow() : Options.Clock.GetUtcNow());
+
+    private CloudTimestamp NowIn(ICloudBackendTransaction tx) =>
+        tx is ICloudBackendClock db ? CloudTimestamp.FromDateTimeOffset(db.DatabaseNow()) : Now();
 
     // ---- identity ----------------------------------------------------------------------------
 
@@ -208,7 +211,7 @@ public sealed class CloudStoreCore : IDisposable
         {
             foreach (var p in preconditions ?? [])
                 if (tx.ReadDocument(p.Collection, p.Id)?.Version != p.Version) throw CloudException.Conflict();
-            var now = Now();
+            var now = NowIn(tx);
             var paths = new List<string>();
             foreach (var w in normalized)
                 if (Apply(tx, uid, w, now)) paths.Add(w.Path);
@@ -235,7 +238,7 @@ public sealed class CloudStoreCore : IDisposable
             if (doc is null) return false;
             foreach (var (k, v) in want)
                 if (!doc.Fields.TryGetValue(k, out var have) || !CloudValues.AreEqual(have, v)) return false;
-            return Apply(tx, uid, write, Now());
+            return Apply(tx, uid, write, NowIn(tx));
         });
         if (done) NotifyLocal([write.Path]);
         return done;
@@ -291,6 +294,12 @@ public sealed class CloudStoreCore : IDisposable
     {
         foreach (var p in paths) RefreshWatchersOf(p);
     }
+
+    /// <summary>
+    /// Another server on the same database committed a change of the document: its watchers here
+    /// read it at once instead of at the next look at the change log.
+    /// </summary>
+    public void ChangedElsewhere(string path) => RefreshWatchersOf(path);
 
     private void RefreshWatchersOf(string path)
     {

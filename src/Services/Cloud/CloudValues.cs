@@ -207,26 +207,34 @@ public static class CloudValues
     // {"d":number} (or {"d":"NaN"} and the like), a timestamp {"ts":[seconds,nanoseconds]},
     // a map {"m":{...}}. Readers of the file rely on this form: it is never changed, only added to.
 
-    public static string ToJson(IReadOnlyDictionary<string, object?> fields)
+    public static string ToJson(IReadOnlyDictionary<string, object?> fields) => ToJson(fields, placeholders: false);
+
+    /// <summary>
+    /// The form a write travels in between a game and the cloud server: the stored form, where a
+    /// server time placeholder may stand as {"st":1}.
+    /// </summary>
+    public static string ToWireJson(IReadOnlyDictionary<string, object?> fields) => ToJson(fields, placeholders: true);
+
+    private static string ToJson(IReadOnlyDictionary<string, object?> fields, bool placeholders)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
-            WriteMap(w, fields);
+            WriteMap(w, fields, placeholders);
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    private static void WriteMap(Utf8JsonWriter w, IReadOnlyDictionary<string, object?> fields)
+    private static void WriteMap(Utf8JsonWriter w, IReadOnlyDictionary<string, object?> fields, bool placeholders = false)
     {
         w.WriteStartObject();
         foreach (var (k, v) in fields)
         {
             w.WritePropertyName(k);
-            WriteValue(w, v);
+            WriteValue(w, v, placeholders);
         }
         w.WriteEndObject();
     }
 
-    private static void WriteValue(Utf8JsonWriter w, object? v)
+    private static void WriteValue(Utf8JsonWriter w, object? v, bool placeholders = false)
     {
         switch (v)
         {
@@ -251,7 +259,12 @@ public static class CloudValues
             case IReadOnlyDictionary<string, object?> m:
                 w.WriteStartObject();
                 w.WritePropertyName("m");
-                WriteMap(w, m);
+                WriteMap(w, m, placeholders);
+                w.WriteEndObject();
+                break;
+            case ServerTimestamp when placeholders:
+                w.WriteStartObject();
+                w.WriteNumber("st", 1);
                 w.WriteEndObject();
                 break;
             case ServerTimestamp:
@@ -265,6 +278,13 @@ public static class CloudValues
     {
         using var doc = JsonDocument.Parse(json);
         return ReadMap(doc.RootElement);
+    }
+
+    /// <summary>Reads the stored or travelling form from a parsed JSON object.</summary>
+    public static OrderedDictionary<string, object?> FromJson(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new FormatException("fields must be a JSON object");
+        return ReadMap(e);
     }
 
     private static OrderedDictionary<string, object?> ReadMap(JsonElement e)
@@ -289,6 +309,7 @@ public static class CloudValues
                 if (e.TryGetProperty("ts", out var ts))
                     return new CloudTimestamp(ts[0].GetInt64(), ts[1].GetInt32());
                 if (e.TryGetProperty("m", out var m)) return ReadMap(m);
+                if (e.TryGetProperty("st", out _)) return ServerTimestamp.Placeholder;
                 break;
         }
         throw new FormatException("a stored value of an unknown form: " + e.GetRawText());

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using DinoHatchery.Engine;
 using Microsoft.Data.Sqlite;
 
@@ -18,10 +17,8 @@ public sealed class EmbeddedCloudStore : ICloudStore
     private readonly bool _ownsCore;
     private readonly SignInFiles _files;
     private readonly object _sessionGate = new();
-    private readonly ConcurrentDictionary<string, List<ClientListener>> _listeners = new(StringComparer.Ordinal);
-    private readonly object _writeGate = new();
-    /// <summary>The last write started; the next one commits after it, whatever its outcome.</summary>
-    private Task _lastWrite = Task.CompletedTask;
+    private readonly ClientListeners _listeners = new();
+    private readonly OrderedWrites _order = new();
     private string? _token;
     private CloudUser? _user;
     private int _disposed;
@@ -172,32 +169,20 @@ public sealed class EmbeddedCloudStore : ICloudStore
 
     private Task Write(DocumentWrite write)
     {
-        lock (_writeGate)
+        // The echo goes out in the same order as the commits, so listeners see the writes as stored.
+        List<ClientListener> echoed = [];
+        return _order.Write(() => echoed = _listeners.Echo(write), () => RunWithToken(token =>
         {
-            // The echo goes out in the same order as the commits, so listeners see the writes as stored.
-            var echoed = Echo(write);
-            var next = _lastWrite.ContinueWith(_ => RunWithToken(token =>
+            try { return _core.Commit(token, [write]); }
+            catch
             {
-                try { return _core.Commit(token, [write]); }
-                catch
-                {
-                    foreach (var l in echoed) l.Revert();
-                    throw;
-                }
-            }), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
-            _lastWrite = next;
-            return next;
-        }
+                foreach (var l in echoed) l.Revert();
+                throw;
+            }
+        }));
     }
 
-    /// <summary>Runs a read once the writes started before it have been committed (or refused).</summary>
-    private Task<T> ReadAfterWrites<T>(Func<string?, T> call)
-    {
-        Task earlier;
-        lock (_writeGate) earlier = _lastWrite;
-        if (earlier.IsCompleted) return RunWithToken(call);
-        return earlier.ContinueWith(_ => RunWithToken(call), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
-    }
+    private Task<T> ReadAfterWrites<T>(Func<string?, T> call) => _order.Read(() => RunWithToken(call));
 
     public Task<DocumentSnapshot> GetAsync(string collection, string id) => ReadAfterWrites(token =>
         _core.Get(token, collection, id) is { } d ? DocumentSnapshot.Of(d) : new DocumentSnapshot(collection, id, null));
@@ -219,53 +204,16 @@ public sealed class EmbeddedCloudStore : ICloudStore
         return RunWithToken(token => _core.UpdateIf(token, collection, id, want, change));
     }
 
-    public Task<T> RunTransactionAsync<T>(Func<ICloudTransaction, Task<T>> body) => Task.Run(async () =>
-    {
-        for (int attempt = 1; ; attempt++)
-        {
-            var tx = new Transaction(this);
-            var result = await body(tx).ConfigureAwait(false);
-            try
-            {
-                await RunWithToken(token => _core.Commit(token, tx.Writes, tx.Reads)).ConfigureAwait(false);
-                return result;
-            }
-            catch (CloudException ex) when (ex.Code == CloudErrorCode.Conflict && attempt < _core.Options.TransactionAttempts)
-            {
-                Log.Info($"cloud: a transaction met another write (attempt {attempt}); trying again");
-            }
-        }
-    });
-
-    private sealed class Transaction(EmbeddedCloudStore store) : ICloudTransaction
-    {
-        private readonly Dictionary<string, ReadPrecondition> _reads = new(StringComparer.Ordinal);
-        public List<DocumentWrite> Writes { get; } = new();
-        public IReadOnlyList<ReadPrecondition> Reads => _reads.Values.ToList();
-
-        public async Task<DocumentSnapshot> GetAsync(string collection, string id)
-        {
-            var doc = await store.RunWithToken(token => store._core.Get(token, collection, id)).ConfigureAwait(false);
-            lock (_reads) _reads.TryAdd(collection + "/" + id, new ReadPrecondition(collection, id, doc?.Version));
-            return doc is null ? new DocumentSnapshot(collection, id, null) : DocumentSnapshot.Of(doc);
-        }
-
-        public void Set(string collection, string id, IReadOnlyDictionary<string, object?> fields, bool merge = false) =>
-            Writes.Add(new DocumentWrite(merge ? WriteKind.Merge : WriteKind.Set, collection, id, CloudValues.Normalize(fields)));
-
-        public void Update(string collection, string id, IReadOnlyDictionary<string, object?> fields) =>
-            Writes.Add(new DocumentWrite(WriteKind.Update, collection, id, CloudValues.Normalize(fields)));
-
-        public void Delete(string collection, string id) => Writes.Add(new DocumentWrite(WriteKind.Delete, collection, id, null));
-    }
+    public Task<T> RunTransactionAsync<T>(Func<ICloudTransaction, Task<T>> body) =>
+        BufferedTransaction.RunAsync(body, _core.Options.TransactionAttempts,
+            (collection, id) => RunWithToken(token => _core.Get(token, collection, id)),
+            tx => RunWithToken(token => _core.Commit(token, tx.Writes, tx.Reads)));
 
     // ---- listeners ----------------------------------------------------------------------------
 
     public IDisposable Listen(string collection, string id, Action<DocumentSnapshot> onSnapshot, Action<CloudException>? onError = null)
     {
-        var listener = new ClientListener(this, collection, id, onSnapshot, onError);
-        var list = _listeners.GetOrAdd(listener.Path, _ => new List<ClientListener>());
-        lock (list) list.Add(listener);
+        var listener = _listeners.Add(collection, id, onSnapshot, onError);
         // The first content is read before this returns, so a write started right after it is
         // echoed on top of that content and its result comes after it.
         try
@@ -289,112 +237,6 @@ public sealed class EmbeddedCloudStore : ICloudStore
             listener.Fail(new CloudException(CloudErrorCode.Unavailable, "The cloud database failed: " + ex.Message, ex));
         }
         return listener;
-    }
-
-    private List<ClientListener> Echo(DocumentWrite write)
-    {
-        var echoed = new List<ClientListener>();
-        if (!_listeners.TryGetValue(write.Path, out var list)) return echoed;
-        ClientListener[] copy;
-        lock (list) copy = list.ToArray();
-        foreach (var l in copy)
-            if (l.Echo(write)) echoed.Add(l);
-        return echoed;
-    }
-
-    private void Forget(ClientListener l)
-    {
-        if (_listeners.TryGetValue(l.Path, out var list))
-            lock (list) list.Remove(l);
-    }
-
-    private sealed class ClientListener(EmbeddedCloudStore store, string collection, string id,
-        Action<DocumentSnapshot> onSnapshot, Action<CloudException>? onError) : IDisposable
-    {
-        private readonly SerialQueue _queue = new();
-        private readonly object _gate = new();
-        private IDisposable? _watch;
-        private OrderedDictionary<string, object?>? _stored;
-        private OrderedDictionary<string, object?>? _view;
-        private bool _known;
-        private volatile bool _stopped;
-
-        public string Path { get; } = collection + "/" + id;
-        public bool Stopped => _stopped;
-
-        public void Attach(IDisposable watch)
-        {
-            lock (_gate)
-            {
-                if (!_stopped) { _watch = watch; return; }
-            }
-            watch.Dispose();
-        }
-
-        public void OnStored(StoredDocument? doc)
-        {
-            var fields = doc is null ? null : CloudValues.Copy(doc.Fields);
-            lock (_gate)
-            {
-                _stored = fields;
-                _view = fields;
-                _known = true;
-            }
-            Deliver(new DocumentSnapshot(collection, id, fields is null ? null : CloudValues.Copy(fields)));
-        }
-
-        /// <summary>Shows the caller's own write before it is stored; false when there is nothing to show it on.</summary>
-        public bool Echo(DocumentWrite write)
-        {
-            OrderedDictionary<string, object?>? echo;
-            lock (_gate)
-            {
-                if (!_known || _stopped) return false;
-                if (write.Kind == WriteKind.Update && _view is null) return false; // the update will fail
-                echo = write.Kind == WriteKind.Delete ? null
-                    : CloudValues.ResolvePlaceholders(CloudValues.Apply(_view, write.Kind, write.Fields!), null);
-                _view = echo;
-            }
-            Deliver(new DocumentSnapshot(collection, id, echo is null ? null : CloudValues.Copy(echo), HasPendingWrites: true));
-            return true;
-        }
-
-        /// <summary>The echoed write failed: show the stored content again.</summary>
-        public void Revert()
-        {
-            OrderedDictionary<string, object?>? stored;
-            lock (_gate)
-            {
-                stored = _stored;
-                _view = stored;
-            }
-            Deliver(new DocumentSnapshot(collection, id, stored is null ? null : CloudValues.Copy(stored)));
-        }
-
-        public void Fail(CloudException ex) => _queue.Enqueue(() =>
-        {
-            if (_stopped) return;
-            if (onError is null) Log.Warning($"cloud: listening to {Path} failed: {ex.Message}");
-            else onError(ex);
-        });
-
-        private void Deliver(DocumentSnapshot snapshot) => _queue.Enqueue(() =>
-        {
-            if (!_stopped) onSnapshot(snapshot);
-        });
-
-        public void Dispose()
-        {
-            IDisposable? watch;
-            lock (_gate)
-            {
-                _stopped = true;
-                watch = _watch;
-                _watch = null;
-            }
-            watch?.Dispose();
-            store.Forget(this);
-        }
     }
 
     // ---- plumbing ---------------------------------------------------------------------------
@@ -424,12 +266,7 @@ public sealed class EmbeddedCloudStore : ICloudStore
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
-        foreach (var list in _listeners.Values)
-        {
-            ClientListener[] copy;
-            lock (list) copy = list.ToArray();
-            foreach (var l in copy) l.Dispose();
-        }
+        _listeners.DisposeAll();
         if (_ownsCore) _core.Dispose();
     }
 }

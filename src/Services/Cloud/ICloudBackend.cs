@@ -107,3 +107,13 @@ public interface ICloudBackendTransaction
     void DeleteToken(string tokenHash);
     void DeleteTokensOf(string uid);
 }
+
+/// <summary>
+/// A back-end whose database keeps the time: server timestamps and the present time then come
+/// from it instead of the store's clock, so every server on one database stamps alike. Its
+/// write transactions implement it too, so a commit is stamped inside its own transaction.
+/// </summary>
+public interface ICloudBackendClock
+{
+    DateTimeOffset DatabaseNow();
+}

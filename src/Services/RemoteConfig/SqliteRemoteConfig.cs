@@ -11,7 +11,7 @@ namespace DinoHatchery.Services;
 /// </summary>
 public sealed class SqliteRemoteConfig : IRemoteConfig
 {
-    private readonly CloudDatabase _db;
+    private readonly Func<Task<IReadOnlyList<OperatorValue>>> _source;
     private readonly TimeProvider _clock;
     private readonly object _gate = new();
     private readonly List<KeyValuePair<string, string>> _defaults = new();
@@ -23,8 +23,14 @@ public sealed class SqliteRemoteConfig : IRemoteConfig
     private FetchInfo _info = new(LastFetchStatus.Pending, FetchFailureReason.None, DateTimeOffset.MinValue, DateTimeOffset.MinValue);
 
     public SqliteRemoteConfig(CloudDatabase db, TimeProvider? clock = null)
+        : this(() => Task.FromResult(RemoteConfigTable.ReadAll(db)), clock)
     {
-        _db = db;
+    }
+
+    /// <summary>The same service reading the operator's values from elsewhere (the cloud server).</summary>
+    public SqliteRemoteConfig(Func<Task<IReadOnlyList<OperatorValue>>> source, TimeProvider? clock = null)
+    {
+        _source = source;
         _clock = clock ?? TimeProvider.System;
     }
 
@@ -54,7 +60,7 @@ public sealed class SqliteRemoteConfig : IRemoteConfig
         return Task.CompletedTask;
     }
 
-    public Task FetchAsync(TimeSpan cacheExpiration)
+    public async Task FetchAsync(TimeSpan cacheExpiration)
     {
         var now = _clock.GetUtcNow();
         lock (_gate)
@@ -62,7 +68,7 @@ public sealed class SqliteRemoteConfig : IRemoteConfig
             if (_fetched is not null && cacheExpiration > TimeSpan.Zero && now - _lastSuccessfulFetch < cacheExpiration)
             {
                 _info = _info with { LastFetchStatus = LastFetchStatus.Success, LastFetchFailureReason = FetchFailureReason.None };
-                return Task.CompletedTask;
+                return;
             }
             while (_recentReads.Count > 0 && now - _recentReads.Peek() >= ThrottleWindow) _recentReads.Dequeue();
             if (_recentReads.Count >= ThrottleLimit)
@@ -73,7 +79,7 @@ public sealed class SqliteRemoteConfig : IRemoteConfig
                     LastFetchFailureReason = FetchFailureReason.Throttled,
                     ThrottledEndTime = _recentReads.Peek() + ThrottleWindow,
                 };
-                return Task.CompletedTask;
+                return;
             }
             _recentReads.Enqueue(now);
         }
@@ -81,13 +87,13 @@ public sealed class SqliteRemoteConfig : IRemoteConfig
         Dictionary<string, string> read;
         try
         {
-            read = RemoteConfigTable.ReadAll(_db).ToDictionary(r => r.Key, r => r.Value, StringComparer.Ordinal);
+            read = (await _source().ConfigureAwait(false)).ToDictionary(r => r.Key, r => r.Value, StringComparer.Ordinal);
         }
         catch (Exception ex)
         {
             Log.Warning("remote configuration fetch failed: " + ex.Message);
             lock (_gate) _info = _info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error };
-            return Task.CompletedTask;
+            return;
         }
 
         lock (_gate)
@@ -96,7 +102,6 @@ public sealed class SqliteRemoteConfig : IRemoteConfig
             _lastSuccessfulFetch = now;
             _info = _info with { LastFetchStatus = LastFetchStatus.Success, LastFetchFailureReason = FetchFailureReason.None, FetchTime = now };
         }
-        return Task.CompletedTask;
     }
 
     public Task<bool> ActivateAsync()

@@ -45,7 +45,7 @@ public abstract partial class CloudStoreContract
         { "a sub-collection without rules", "me", "set", "users/x/secret", "mine", Fields(("x", 1)), false },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(RuleCases))]
     public async Task The_rules_decide_who_reads_and_writes_what(string name, string who, string op, string collection, string whose,
         Dictionary<string, object?>? fields, bool allowed)
@@ -98,7 +98,7 @@ public abstract partial class CloudStoreContract
         { "empty collection segment", "users//x", "mine", () => Fields(("gameData", "g")), "not a collection path" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BadInput))]
     public async Task Bad_input_is_refused_with_its_own_message_and_nothing_is_written(string name, string collection, string whose,
         Func<Dictionary<string, object?>> fields, string message)
@@ -127,7 +127,7 @@ public abstract partial class CloudStoreContract
         { "sign-in", "taken", new string('p', 129), CloudErrorCode.InvalidArgument, "at most 128" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(AccountFailures))]
     public async Task Each_account_failure_has_its_own_text(string op, string email, string password, CloudErrorCode code, string text)
     {
@@ -149,7 +149,7 @@ public abstract partial class CloudStoreContract
         Assert.Null(store.CurrentUser);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task E_mails_compare_ignoring_case_and_surrounding_spaces()
     {
         var store = NewStore();
@@ -161,7 +161,7 @@ public abstract partial class CloudStoreContract
         Assert.Equal(email, back.Email);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_sign_in_survives_reopening_and_is_gone_after_sign_out()
     {
         var folder = NewFolder();
@@ -185,7 +185,7 @@ public abstract partial class CloudStoreContract
         lock (events) Assert.Equal([me.Uid, null], events.Select(u => u?.Uid));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Deleting_the_account_removes_its_documents_and_its_sign_in_everywhere()
     {
         var folder = NewFolder();
@@ -212,7 +212,7 @@ public abstract partial class CloudStoreContract
         Assert.Equal(CloudErrorCode.UserNotFound, gone.Code);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_provider_stand_ins_give_one_account_per_install_and_provider()
     {
         var folder = NewFolder();
@@ -239,7 +239,7 @@ public abstract partial class CloudStoreContract
         { "bell\u0007", false },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(DisplayNames))]
     public async Task A_display_name_has_at_most_64_characters_and_no_control_characters(string name, bool allowed)
     {
@@ -259,7 +259,7 @@ public abstract partial class CloudStoreContract
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Account_calls_need_a_sign_in()
     {
         var store = NewStore();

@@ -62,7 +62,7 @@ public abstract partial class CloudStoreContract : IDisposable
         { "timestamp", new CloudTimestamp(1_700_000_000, 123_456_789), new CloudTimestamp(1_700_000_000, 123_456_789) },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ValueKinds))]
     public async Task Each_kind_of_value_reads_back_as_written(string kind, object? written, object? expected)
     {
@@ -86,7 +86,7 @@ public abstract partial class CloudStoreContract : IDisposable
     /// <summary>A collection whose rule lets a player keep any fields in its own document (registered by the tests).</summary>
     protected const string TestCollection = TestRules.Collection;
 
-    [Fact]
+    [SkippableFact]
     public async Task Maps_nest_and_every_level_keeps_the_written_field_order()
     {
         var store = NewStore();
@@ -99,7 +99,7 @@ public abstract partial class CloudStoreContract : IDisposable
         Assert.Equal(["y", "b"], Assert.IsType<OrderedDictionary<string, object?>>(map["mid"]).Keys);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_server_timestamp_is_the_stores_time_at_the_commit()
     {
         var store = NewStore();
@@ -111,7 +111,7 @@ public abstract partial class CloudStoreContract : IDisposable
         Assert.True(stamp.CompareTo(before) >= 0 && stamp.CompareTo(after) <= 0, $"{before} <= {stamp} <= {after}");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Merge_keeps_other_fields_set_replaces_them_and_update_of_a_missing_document_fails()
     {
         var store = NewStore();
@@ -136,7 +136,7 @@ public abstract partial class CloudStoreContract : IDisposable
         Assert.False((await store.GetAsync("lifeTimeLeaderboard", me.Uid).Within()).Exists);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_clients_writes_land_in_the_order_it_started_them_and_its_reads_see_them()
     {
         // The game starts a whole-document replace and then a field update without waiting between
@@ -157,7 +157,7 @@ public abstract partial class CloudStoreContract : IDisposable
         Assert.Equal(["gameData", "avatar"], seen.Keys);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_merge_merges_maps_deeply_while_an_update_replaces_a_map_whole()
     {
         var store = NewStore();
@@ -173,7 +173,7 @@ public abstract partial class CloudStoreContract : IDisposable
         Assert.Equal(["avatar"], replaced.Keys);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_deleted_document_reads_as_missing()
     {
         var store = NewStore();
@@ -209,7 +209,7 @@ public abstract partial class CloudStoreContract : IDisposable
         { "asc", "atLeast 300", 2, "B C" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(QueryCases))]
     public async Task Queries_order_filter_and_limit_with_ties_by_document_id(string order, string filter, int? limit, string expected)
     {
@@ -225,7 +225,7 @@ public abstract partial class CloudStoreContract : IDisposable
         Assert.Equal(want.Count, await reader.CountAsync("lifeTimeLeaderboard", query).Within());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Count_of_a_whole_collection_includes_documents_without_the_ordered_field()
     {
         var (reader, _) = await SeedBoard();
@@ -266,7 +266,7 @@ public abstract partial class CloudStoreContract : IDisposable
 
     // ---- listeners ------------------------------------------------------------------------
 
-    [Fact]
+    [SkippableFact]
     public async Task A_listener_gets_the_content_then_its_own_write_as_an_echo_then_as_stored()
     {
         var store = NewStore();
@@ -286,7 +286,7 @@ public abstract partial class CloudStoreContract : IDisposable
         Assert.Equal(3, log.Items.Count);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_refused_write_is_echoed_and_then_taken_back()
     {
         var store = NewStore();
@@ -303,7 +303,7 @@ public abstract partial class CloudStoreContract : IDisposable
         Assert.False(seen[2].Fields!.ContainsKey("cheat"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_stopped_listener_delivers_nothing_more()
     {
         var store = NewStore();
@@ -320,7 +320,7 @@ public abstract partial class CloudStoreContract : IDisposable
         Assert.Single(log.Items);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Two_clients_of_one_cloud_see_each_others_writes_and_listener_changes()
     {
         var folder = NewFolder();
@@ -344,7 +344,7 @@ public abstract partial class CloudStoreContract : IDisposable
         log.WaitFor(l => !l.Last().Exists);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Listening_to_a_document_the_rules_keep_from_the_caller_reports_an_error()
     {
         var owner = NewStore();
@@ -359,7 +359,7 @@ public abstract partial class CloudStoreContract : IDisposable
 
     // ---- conditional updates and transactions ---------------------------------------------
 
-    [Fact]
+    [SkippableFact]
     public async Task A_conditional_update_writes_only_while_the_named_fields_hold()
     {
         var store = NewStore();
@@ -375,7 +375,7 @@ public abstract partial class CloudStoreContract : IDisposable
         Assert.Equal(2L, f["hostedIndex"]);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_transaction_that_meets_another_write_is_run_again_on_the_new_content()
     {
         var email = NewEmail();
@@ -403,7 +403,7 @@ public abstract partial class CloudStoreContract : IDisposable
         Assert.Equal(51L, (await first.GetAsync(TestCollection, me.Uid).Within()).Fields!["score1"]);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_transaction_that_keeps_meeting_writes_fails_as_a_conflict_and_writes_nothing()
     {
         var email = NewEmail();
@@ -427,7 +427,7 @@ public abstract partial class CloudStoreContract : IDisposable
 
     // ---- the store's present time ---------------------------------------------------------
 
-    [Fact]
+    [SkippableFact]
     public async Task The_stores_present_time_moves_on_and_needs_no_sign_in()
     {
         var store = NewStore();

@@ -1,0 +1,102 @@
+using Npgsql;
+
+namespace DinoHatchery.Server;
+
+/// <summary>
+/// The server's tables in PostgreSQL, as numbered steps matching the cloud database's. The
+/// database records the last step it has; the missing ones run in one transaction under an
+/// advisory lock, so servers that start together build the tables once. A step that has
+/// shipped is never changed; new ones go at the end.
+/// </summary>
+public static class PostgresSchema
+{
+    /// <summary>The advisory lock of schema changes.</summary>
+    private const long SchemaLock = 0x44_49_4E_4F_53_43_48; // "DINOSCH"
+
+    private static readonly string[] Steps =
+    [
+        // 1: remote configuration as the operator sets it, and the analytics event log.
+        """
+        CREATE TABLE IF NOT EXISTS remote_config (
+            key         TEXT PRIMARY KEY NOT NULL,
+            value       TEXT NOT NULL,
+            updated_utc TIMESTAMPTZ NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS analytics_events (
+            id          BIGSERIAL PRIMARY KEY,
+            time_utc    TIMESTAMPTZ NOT NULL,
+            install_id  TEXT NOT NULL,
+            name        TEXT NOT NULL,
+            parameters  TEXT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS analytics_events_by_install ON analytics_events (install_id, id);
+        """,
+        // 2: documents with their change log, accounts and sign-in tokens; the general document
+        // the server clock touches, stamped with the time it was made. Fields are kept as text:
+        // their order is part of the document.
+        """
+        CREATE TABLE IF NOT EXISTS documents (
+            path        TEXT PRIMARY KEY NOT NULL,
+            collection  TEXT NOT NULL,
+            id          TEXT NOT NULL,
+            fields      TEXT NOT NULL,
+            version     BIGINT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS documents_by_collection ON documents (collection, id);
+        CREATE TABLE IF NOT EXISTS document_changes (
+            seq         BIGSERIAL PRIMARY KEY,
+            path        TEXT NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS accounts (
+            uid                 TEXT PRIMARY KEY NOT NULL,
+            email               TEXT NOT NULL,
+            email_key           TEXT UNIQUE,
+            provider            TEXT NOT NULL,
+            provider_key        TEXT UNIQUE,
+            password_hash       BYTEA,
+            password_salt       BYTEA,
+            password_iterations INTEGER NOT NULL,
+            display_name        TEXT NOT NULL,
+            created_utc         TIMESTAMPTZ NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS sign_in_tokens (
+            token_hash  TEXT PRIMARY KEY NOT NULL,
+            uid         TEXT NOT NULL REFERENCES accounts (uid) ON DELETE CASCADE,
+            created_utc TIMESTAMPTZ NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS sign_in_tokens_by_uid ON sign_in_tokens (uid);
+        WITH change AS (INSERT INTO document_changes (path) VALUES ('serverGeneral/general') RETURNING seq)
+        INSERT INTO documents (path, collection, id, fields, version)
+            SELECT 'serverGeneral/general', 'serverGeneral', 'general',
+                   '{"Timestamp":{"ts":[' || floor(extract(epoch FROM clock_timestamp()))::bigint || ',0]}}', seq FROM change
+            ON CONFLICT (path) DO NOTHING;
+        """,
+    ];
+
+    public static int CurrentVersion => Steps.Length;
+
+    public static void Upgrade(NpgsqlDataSource source)
+    {
+        using var c = source.OpenConnection();
+        using var tx = c.BeginTransaction();
+        Execute(c, tx, $"SELECT pg_advisory_xact_lock({SchemaLock})");
+        Execute(c, tx, "CREATE TABLE IF NOT EXISTS cloud_schema (version INTEGER NOT NULL)");
+        using (var read = new NpgsqlCommand("SELECT COALESCE(MAX(version), 0) FROM cloud_schema", c, tx))
+        {
+            int version = Convert.ToInt32(read.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            for (int step = version; step < Steps.Length; step++) Execute(c, tx, Steps[step]);
+            if (version < CurrentVersion)
+            {
+                Execute(c, tx, "DELETE FROM cloud_schema");
+                Execute(c, tx, $"INSERT INTO cloud_schema (version) VALUES ({CurrentVersion})"); // our own number
+            }
+        }
+        tx.Commit();
+    }
+
+    private static void Execute(NpgsqlConnection c, NpgsqlTransaction tx, string sql)
+    {
+        using var cmd = new NpgsqlCommand(sql, c, tx);
+        cmd.ExecuteNonQuery();
+    }
+}

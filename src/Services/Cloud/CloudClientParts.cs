@@ -1,0 +1,224 @@
+using System.Collections.Concurrent;
+using DinoHatchery.Engine;
+
+namespace DinoHatchery.Services;
+
+/// <summary>
+/// The live listeners a client holds, by document path. A write the client makes is echoed to
+/// its own listeners of that document before it is stored.
+/// </summary>
+internal sealed class ClientListeners
+{
+    private readonly ConcurrentDictionary<string, List<ClientListener>> _byPath = new(StringComparer.Ordinal);
+
+    public ClientListener Add(string collection, string id, Action<DocumentSnapshot> onSnapshot, Action<CloudException>? onError)
+    {
+        var listener = new ClientListener(this, collection, id, onSnapshot, onError);
+        var list = _byPath.GetOrAdd(listener.Path, _ => new List<ClientListener>());
+        lock (list) list.Add(listener);
+        return listener;
+    }
+
+    /// <summary>Shows the write to the listeners of its document; answers those that showed it (to take it back on failure).</summary>
+    public List<ClientListener> Echo(DocumentWrite write)
+    {
+        var echoed = new List<ClientListener>();
+        foreach (var l in Of(write.Path))
+            if (l.Echo(write)) echoed.Add(l);
+        return echoed;
+    }
+
+    public ClientListener[] Of(string path)
+    {
+        if (!_byPath.TryGetValue(path, out var list)) return [];
+        lock (list) return list.ToArray();
+    }
+
+    public ClientListener[] All() => _byPath.Values.SelectMany(l => { lock (l) return l.ToArray(); }).ToArray();
+
+    public void Forget(ClientListener l)
+    {
+        if (_byPath.TryGetValue(l.Path, out var list))
+            lock (list) list.Remove(l);
+    }
+
+    public void DisposeAll()
+    {
+        foreach (var l in All()) l.Dispose();
+    }
+}
+
+/// <summary>
+/// One live listener of a client: the stored content as the store last sent it, the view with
+/// the client's own writes echoed on top, and one queue that delivers snapshots in order.
+/// </summary>
+internal sealed class ClientListener(ClientListeners owner, string collection, string id,
+    Action<DocumentSnapshot> onSnapshot, Action<CloudException>? onError) : IDisposable
+{
+    private readonly SerialQueue _queue = new();
+    private readonly object _gate = new();
+    private IDisposable? _watch;
+    private OrderedDictionary<string, object?>? _stored;
+    private OrderedDictionary<string, object?>? _view;
+    private bool _known;
+    private volatile bool _stopped;
+
+    public string Collection { get; } = collection;
+    public string Id { get; } = id;
+    public string Path { get; } = collection + "/" + id;
+    public bool Stopped => _stopped;
+
+    /// <summary>Keeps what stops the store's side of the listener; stopped at once when the listener already is.</summary>
+    public void Attach(IDisposable watch)
+    {
+        lock (_gate)
+        {
+            if (!_stopped) { _watch = watch; return; }
+        }
+        watch.Dispose();
+    }
+
+    public void OnStored(StoredDocument? doc) => OnStored(doc is null ? null : CloudValues.Copy(doc.Fields));
+
+    public void OnStored(OrderedDictionary<string, object?>? fields)
+    {
+        lock (_gate)
+        {
+            _stored = fields;
+            _view = fields;
+            _known = true;
+        }
+        Deliver(new DocumentSnapshot(Collection, Id, fields is null ? null : CloudValues.Copy(fields)));
+    }
+
+    /// <summary>Shows the caller's own write before it is stored; false when there is nothing to show it on.</summary>
+    public bool Echo(DocumentWrite write)
+    {
+        OrderedDictionary<string, object?>? echo;
+        lock (_gate)
+        {
+            if (!_known || _stopped) return false;
+            if (write.Kind == WriteKind.Update && _view is null) return false; // the update will fail
+            echo = write.Kind == WriteKind.Delete ? null
+                : CloudValues.ResolvePlaceholders(CloudValues.Apply(_view, write.Kind, write.Fields!), null);
+            _view = echo;
+        }
+        Deliver(new DocumentSnapshot(Collection, Id, echo is null ? null : CloudValues.Copy(echo), HasPendingWrites: true));
+        return true;
+    }
+
+    /// <summary>The echoed write failed: show the stored content again.</summary>
+    public void Revert()
+    {
+        OrderedDictionary<string, object?>? stored;
+        lock (_gate)
+        {
+            stored = _stored;
+            _view = stored;
+        }
+        Deliver(new DocumentSnapshot(Collection, Id, stored is null ? null : CloudValues.Copy(stored)));
+    }
+
+    public void Fail(CloudException ex) => _queue.Enqueue(() =>
+    {
+        if (_stopped) return;
+        if (onError is null) Log.Warning($"cloud: listening to {Path} failed: {ex.Message}");
+        else onError(ex);
+    });
+
+    private void Deliver(DocumentSnapshot snapshot) => _queue.Enqueue(() =>
+    {
+        if (!_stopped) onSnapshot(snapshot);
+    });
+
+    public void Dispose()
+    {
+        IDisposable? watch;
+        lock (_gate)
+        {
+            _stopped = true;
+            watch = _watch;
+            _watch = null;
+        }
+        watch?.Dispose();
+        owner.Forget(this);
+    }
+}
+
+/// <summary>
+/// The reads and buffered writes of one transaction attempt of a client. Each first read of a
+/// document becomes a precondition of the commit: the document must still have that version.
+/// </summary>
+internal sealed class BufferedTransaction(Func<string, string, Task<StoredDocument?>> read) : ICloudTransaction
+{
+    private readonly Dictionary<string, ReadPrecondition> _reads = new(StringComparer.Ordinal);
+    public List<DocumentWrite> Writes { get; } = new();
+    public IReadOnlyList<ReadPrecondition> Reads { get { lock (_reads) return _reads.Values.ToList(); } }
+
+    public async Task<DocumentSnapshot> GetAsync(string collection, string id)
+    {
+        var doc = await read(collection, id).ConfigureAwait(false);
+        lock (_reads) _reads.TryAdd(collection + "/" + id, new ReadPrecondition(collection, id, doc?.Version));
+        return doc is null ? new DocumentSnapshot(collection, id, null) : DocumentSnapshot.Of(doc);
+    }
+
+    public void Set(string collection, string id, IReadOnlyDictionary<string, object?> fields, bool merge = false) =>
+        Writes.Add(new DocumentWrite(merge ? WriteKind.Merge : WriteKind.Set, collection, id, CloudValues.Normalize(fields)));
+
+    public void Update(string collection, string id, IReadOnlyDictionary<string, object?> fields) =>
+        Writes.Add(new DocumentWrite(WriteKind.Update, collection, id, CloudValues.Normalize(fields)));
+
+    public void Delete(string collection, string id) => Writes.Add(new DocumentWrite(WriteKind.Delete, collection, id, null));
+
+    /// <summary>Runs the body and commits it, again on the new content while the commit meets another write.</summary>
+    public static Task<T> RunAsync<T>(Func<ICloudTransaction, Task<T>> body, int attempts,
+        Func<string, string, Task<StoredDocument?>> read, Func<BufferedTransaction, Task> commit) => Task.Run(async () =>
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var tx = new BufferedTransaction(read);
+            var result = await body(tx).ConfigureAwait(false);
+            try
+            {
+                await commit(tx).ConfigureAwait(false);
+                return result;
+            }
+            catch (CloudException ex) when (ex.Code == CloudErrorCode.Conflict && attempt < attempts)
+            {
+                Log.Info($"cloud: a transaction met another write (attempt {attempt}); trying again");
+            }
+        }
+    });
+}
+
+/// <summary>
+/// Keeps a client's own writes in the order it started them: each commits after the one before
+/// it (whatever that one's outcome), and a read waits for the writes started before it, as a
+/// client of a real document database keeps its own writes in order.
+/// </summary>
+internal sealed class OrderedWrites
+{
+    private readonly object _gate = new();
+    private Task _last = Task.CompletedTask;
+
+    /// <summary>Runs <paramref name="inOrder"/> at once in the order of the calls, then the commit after the earlier ones.</summary>
+    public Task Write(Action inOrder, Func<Task> commit)
+    {
+        lock (_gate)
+        {
+            inOrder();
+            var next = _last.ContinueWith(_ => commit(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+            _last = next;
+            return next;
+        }
+    }
+
+    /// <summary>Runs a read once the writes started before it have been committed (or refused).</summary>
+    public Task<T> Read<T>(Func<Task<T>> read)
+    {
+        Task earlier;
+        lock (_gate) earlier = _last;
+        if (earlier.IsCompleted) return read();
+        return earlier.ContinueWith(_ => read(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+    }
+}

@@ -1,0 +1,323 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using DinoHatchery.Engine;
+
+namespace DinoHatchery.Services;
+
+/// <summary>
+/// The cloud store on a cloud server, for players on several machines: calls are JSON over HTTP
+/// with the sign-in token as a bearer header, live listeners go through the server's hub. Every
+/// call ends within <see cref="CallLimit"/>, failing as <see cref="CloudErrorCode.Unavailable"/>
+/// when the server does not answer. The sign-in is kept per server address in the data folder.
+/// </summary>
+public sealed class ServerCloudStore : ICloudStore
+{
+    /// <summary>The longest any call waits for the server.</summary>
+    public static readonly TimeSpan CallLimit = TimeSpan.FromSeconds(10);
+
+    private readonly HttpClient _http;
+    private readonly SignInFiles _files;
+    private readonly object _sessionGate = new();
+    private readonly ClientListeners _listeners = new();
+    private readonly OrderedWrites _order = new();
+    private readonly ServerHubLink _hub;
+    private string? _token;
+    private CloudUser? _user;
+    private int _disposed;
+
+    /// <summary>Opens the client and asks the server whether the kept sign-in is still known.</summary>
+    public ServerCloudStore(Uri server, string? dataDirectory, int transactionAttempts = 5)
+    {
+        Server = server;
+        TransactionAttempts = transactionAttempts;
+        _http = new HttpClient { BaseAddress = server, Timeout = Timeout.InfiniteTimeSpan };
+        _files = new SignInFiles(SignInFolder(dataDirectory, server));
+        _hub = new ServerHubLink(server, () => Token);
+        var kept = _files.ReadToken();
+        if (kept is null) return;
+        _token = kept;
+        try
+        {
+            var resume = Call<WireResume>("/v1/auth/resume", null, kept).GetAwaiter().GetResult();
+            if (resume.User is null) { _token = null; _files.DeleteToken(); }
+            else _user = resume.User.ToUser();
+        }
+        catch (CloudException ex) when (ex.Code == CloudErrorCode.Unauthenticated)
+        {
+            _token = null;
+            _files.DeleteToken();
+        }
+        catch (CloudException ex)
+        {
+            // Kept for later: the next call that reaches the server tells whether it still holds.
+            Log.Warning("the kept sign-in cannot be checked now: " + ex.Message);
+        }
+    }
+
+    public Uri Server { get; }
+    public int TransactionAttempts { get; }
+
+    /// <summary>Where the sign-in for one server is kept: its own folder under the data folder.</summary>
+    public static string? SignInFolder(string? dataDirectory, Uri server)
+    {
+        if (dataDirectory is null) return null;
+        var name = "server-" + string.Concat($"{server.Host}-{server.Port}".Select(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' ? c : '_'));
+        return Path.Combine(dataDirectory, "cloud-servers", name);
+    }
+
+    public CloudUser? CurrentUser { get { lock (_sessionGate) return _user; } }
+
+    public event Action<CloudUser?>? StateChanged;
+
+    private string? Token { get { lock (_sessionGate) return _token; } }
+
+    // ---- accounts ---------------------------------------------------------------------------
+
+    public Task<CloudUser> SignUpWithEmailAsync(string email, string password) =>
+        Grant("/v1/auth/sign-up", new WireCredentials(email ?? "", password ?? ""));
+
+    public Task<CloudUser> SignInWithEmailAsync(string email, string password) =>
+        Grant("/v1/auth/sign-in", new WireCredentials(email ?? "", password ?? ""));
+
+    public Task<CloudUser> SignInWithProviderAsync(string provider) =>
+        Grant("/v1/auth/provider", new WireProvider(provider ?? "", _files.ProviderSecret()));
+
+    private async Task<CloudUser> Grant(string path, object body)
+    {
+        var grant = await Call<WireGrant>(path, body, null).ConfigureAwait(false);
+        var user = grant.User.ToUser();
+        string? old;
+        lock (_sessionGate)
+        {
+            old = _token;
+            _token = grant.Token;
+            _user = user;
+        }
+        _files.WriteToken(grant.Token);
+        if (old is not null && old != grant.Token) await TryRevoke(old).ConfigureAwait(false);
+        RaiseState(user);
+        return user;
+    }
+
+    public void SignOut()
+    {
+        string? old;
+        lock (_sessionGate)
+        {
+            old = _token;
+            if (old is null && _user is null) return;
+            _token = null;
+            _user = null;
+        }
+        _files.DeleteToken();
+        if (old is not null) TryRevoke(old).GetAwaiter().GetResult();
+        RaiseState(null);
+    }
+
+    private async Task TryRevoke(string token)
+    {
+        try { await Call<WireDone>("/v1/auth/sign-out", null, token).ConfigureAwait(false); }
+        catch (CloudException ex) { Log.Warning("the old sign-in could not be revoked: " + ex.Message); }
+    }
+
+    public async Task<CloudUser> UpdateDisplayNameAsync(string name)
+    {
+        var updated = (await CallWithToken<WireUser>("/v1/auth/display-name", new WireName(name ?? "")).ConfigureAwait(false)).ToUser();
+        lock (_sessionGate) if (_user?.Uid == updated.Uid) _user = updated;
+        return updated;
+    }
+
+    public async Task DeleteAccountAsync()
+    {
+        var token = Token;
+        await Call<WireDone>("/v1/auth/delete", null, token).ConfigureAwait(false);
+        lock (_sessionGate)
+        {
+            if (_token != token) return;
+            _token = null;
+            _user = null;
+        }
+        _files.DeleteToken();
+        RaiseState(null);
+    }
+
+    public async Task<CloudUser?> CheckSignInAsync()
+    {
+        var token = Token;
+        if (token is null) return null;
+        WireResume resume;
+        try { resume = await Call<WireResume>("/v1/auth/resume", null, token).ConfigureAwait(false); }
+        catch (CloudException ex) when (ex.Code == CloudErrorCode.Unauthenticated) { resume = new WireResume(null); }
+        if (resume.User is null) { Dropped(token); return null; }
+        var user = resume.User.ToUser();
+        lock (_sessionGate) if (_token == token) _user = user;
+        return user;
+    }
+
+    /// <summary>The server answered that the token is unknown: signed out, with one state event.</summary>
+    private void Dropped(string? token)
+    {
+        lock (_sessionGate)
+        {
+            if (token is null || _token != token) return;
+            _token = null;
+            _user = null;
+        }
+        _files.DeleteToken();
+        Log.Info("the sign-in is no longer known to the cloud server; signed out");
+        RaiseState(null);
+    }
+
+    private void RaiseState(CloudUser? user)
+    {
+        var handlers = StateChanged;
+        if (handlers is null) return;
+        foreach (Action<CloudUser?> h in handlers.GetInvocationList())
+        {
+            try { h(user); }
+            catch (Exception ex) { Log.Exception(ex, "a sign-in state listener"); }
+        }
+    }
+
+    // ---- documents --------------------------------------------------------------------------
+
+    public Task SetAsync(string collection, string id, IReadOnlyDictionary<string, object?> fields, bool merge = false) =>
+        Write(new DocumentWrite(merge ? WriteKind.Merge : WriteKind.Set, collection, id, CloudValues.Normalize(fields)));
+
+    public Task UpdateAsync(string collection, string id, IReadOnlyDictionary<string, object?> fields) =>
+        Write(new DocumentWrite(WriteKind.Update, collection, id, CloudValues.Normalize(fields)));
+
+    public Task DeleteAsync(string collection, string id) =>
+        Write(new DocumentWrite(WriteKind.Delete, collection, id, null));
+
+    /// <summary>Writes commit in the order they were started; the echo goes out in that order too.</summary>
+    private Task Write(DocumentWrite write)
+    {
+        List<ClientListener> echoed = [];
+        return _order.Write(() => echoed = _listeners.Echo(write), async () =>
+        {
+            try { await Commit([write], null).ConfigureAwait(false); }
+            catch
+            {
+                foreach (var l in echoed) l.Revert();
+                throw;
+            }
+        });
+    }
+
+    private Task<WireTime> Commit(IReadOnlyList<DocumentWrite> writes, IReadOnlyList<ReadPrecondition>? reads) =>
+        CallWithToken<WireTime>("/v1/documents/commit", new WireCommit(
+            writes.Select(w => new WireWrite(w.Kind, w.Collection, w.Id, w.Fields is null ? null : CloudWire.Encode(w.Fields))).ToList(),
+            reads?.Select(r => new WireRead(r.Collection, r.Id, r.Version)).ToList()));
+
+    private async Task<StoredDocument?> Read(string collection, string id) =>
+        (await CallWithToken<WireDocument>("/v1/documents/get", new WireDocRef(collection, id)).ConfigureAwait(false)).ToStored();
+
+    // Reads wait for the writes this client started before them.
+    public Task<DocumentSnapshot> GetAsync(string collection, string id) => _order.Read(async () =>
+        await Read(collection, id).ConfigureAwait(false) is { } d ? DocumentSnapshot.Of(d) : new DocumentSnapshot(collection, id, null));
+
+    public Task<IReadOnlyList<DocumentSnapshot>> GetCollectionAsync(string collection) => _order.Read(async () =>
+        Snapshots(await CallWithToken<WireDocuments>("/v1/documents/list", new WireCollection(collection)).ConfigureAwait(false)));
+
+    public Task<IReadOnlyList<DocumentSnapshot>> QueryAsync(string collection, CloudQuery query) => _order.Read(async () =>
+        Snapshots(await CallWithToken<WireDocuments>("/v1/documents/query", new WireCollection(collection, WireQuery.Of(query))).ConfigureAwait(false)));
+
+    private static IReadOnlyList<DocumentSnapshot> Snapshots(WireDocuments docs) =>
+        docs.Documents.Select(d => d.ToStored()).OfType<StoredDocument>().Select(DocumentSnapshot.Of).ToList();
+
+    public Task<long> CountAsync(string collection, CloudQuery? query = null) => _order.Read(async () =>
+        (await CallWithToken<WireCount>("/v1/documents/count", new WireCollection(collection, query is null ? null : WireQuery.Of(query))).ConfigureAwait(false)).Count);
+
+    public async Task<CloudTimestamp> GetServerTimeAsync() =>
+        (await CallGet<WireTime>("/v1/time").ConfigureAwait(false)).ToTimestamp();
+
+    public async Task<bool> UpdateIfAsync(string collection, string id, IReadOnlyDictionary<string, object?> expected, IReadOnlyDictionary<string, object?> fields) =>
+        (await CallWithToken<WireDone>("/v1/documents/update-if", new WireUpdateIf(collection, id,
+            CloudWire.Encode(CloudValues.Normalize(expected)), CloudWire.Encode(CloudValues.Normalize(fields)))).ConfigureAwait(false)).Done;
+
+    public Task<T> RunTransactionAsync<T>(Func<ICloudTransaction, Task<T>> body) =>
+        BufferedTransaction.RunAsync(body, TransactionAttempts, Read, tx => Commit(tx.Writes, tx.Reads));
+
+    // ---- listeners ----------------------------------------------------------------------------
+
+    public IDisposable Listen(string collection, string id, Action<DocumentSnapshot> onSnapshot, Action<CloudException>? onError = null)
+    {
+        var listener = _listeners.Add(collection, id, onSnapshot, onError);
+        try
+        {
+            CloudStoreCore.CheckPath(collection, id);
+            listener.Attach(_hub.Subscribe(listener));
+        }
+        catch (CloudException ex) { listener.Fail(ex); }
+        return listener;
+    }
+
+    // ---- plumbing ---------------------------------------------------------------------------
+
+    /// <summary>A call with the caller's token; a token the server dropped signs this install out.</summary>
+    private async Task<T> CallWithToken<T>(string path, object? body)
+    {
+        var token = Token;
+        try { return await Call<T>(path, body, token).ConfigureAwait(false); }
+        catch (CloudException ex) when (ex.Code == CloudErrorCode.Unauthenticated && token is not null)
+        {
+            Dropped(token);
+            throw;
+        }
+    }
+
+    private Task<T> Call<T>(string path, object? body, string? token)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, path)
+        {
+            Content = body is null ? null : JsonContent.Create(body, body.GetType(), options: CloudWire.Json),
+        };
+        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return Send<T>(request);
+    }
+
+    private Task<T> CallGet<T>(string path) => Send<T>(new HttpRequestMessage(HttpMethod.Get, path));
+
+    private async Task<T> Send<T>(HttpRequestMessage request)
+    {
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
+        using var _ = request;
+        using var limit = new CancellationTokenSource(CallLimit);
+        try
+        {
+            using var response = await _http.SendAsync(request, limit.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                WireError? error = null;
+                try { error = await response.Content.ReadFromJsonAsync<WireError>(CloudWire.Json, limit.Token).ConfigureAwait(false); }
+                catch (JsonException) { /* not one of ours */ }
+                throw error is { Code: not null, Message: not null } ? CloudWire.ToException(error)
+                    : new CloudException(CloudErrorCode.Unavailable, $"The cloud server answered {(int)response.StatusCode} {response.ReasonPhrase}.");
+            }
+            return await response.Content.ReadFromJsonAsync<T>(CloudWire.Json, limit.Token).ConfigureAwait(false)
+                   ?? throw new CloudException(CloudErrorCode.Unavailable, "The cloud server gave an empty answer.");
+        }
+        catch (OperationCanceledException ex) when (limit.IsCancellationRequested)
+        {
+            throw new CloudException(CloudErrorCode.Unavailable, $"The cloud server did not answer within {CallLimit.TotalSeconds:0} s.", ex);
+        }
+        catch (HttpRequestException ex)
+        {
+            throw new CloudException(CloudErrorCode.Unavailable, "The cloud server cannot be reached: " + ex.Message, ex);
+        }
+        catch (JsonException ex)
+        {
+            throw new CloudException(CloudErrorCode.Unavailable, "The cloud server's answer cannot be read: " + ex.Message, ex);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        _listeners.DisposeAll();
+        _hub.Dispose();
+        _http.Dispose();
+    }
+}
