@@ -273,6 +273,8 @@ public class DocumentTests : IDisposable
 
         UserInfo.Instance.BestClassicScore = 4321;
         _c.StepUntil(() => _c.Stored("lifeTimeLeaderboard", me.Uid)?["clasicScore"] is 4321L, "the best score in the lifetime entry");
+        // The profile's push is a write of its own; it may land just after the lifetime entry's.
+        _c.StepUntil(() => _c.Stored("users", me.Uid) is not null, "the profile in the player document");
 
         var player = _c.Stored("users", me.Uid)!;
         Assert.IsType<string>(player["gameData"]);
