@@ -43,7 +43,21 @@ public sealed class CloudRules
         // May the caller (uid) read the collection whole or query it?
         Func<string?, bool> CanList,
         // Null when the write is allowed, else why not.
-        Func<WriteRequest, string?> CheckWrite);
+        Func<WriteRequest, string?> CheckWrite)
+    {
+        /// <summary>
+        /// Integer fields the store keeps indexed in this collection, so ordered queries and counts
+        /// on them never read the collection. The rule must keep them integers (a document whose
+        /// field is of another kind is left out of the index).
+        /// </summary>
+        public IReadOnlyList<string> IntegerIndexes { get; init; } = [];
+
+        /// <summary>
+        /// Changes the document a write would leave before it is checked (before, after): for
+        /// example keeping the higher of the stored and the written value. Null: none.
+        /// </summary>
+        public Action<IReadOnlyDictionary<string, object?>?, OrderedDictionary<string, object?>>? KeepOnWrite { get; init; }
+    }
 
     private static readonly string[] PlayerDocumentFields = ["gameData", "avatar", "displayName", "country", "userData", "Timestamp"];
     private static readonly string[] LifetimeScoreFields = ["clasicScore", "stompedScore", "fossilScore", "timeScore1"];
@@ -57,11 +71,16 @@ public sealed class CloudRules
             CanList: _ => false,
             CheckWrite: w => OwnDocument(w) ?? Fields(w, PlayerDocumentFields, PlayerDocumentField)),
 
-        // lifeTimeLeaderboard/{uid}: everyone reads the boards (also signed out); only the owner writes its entry.
+        // lifeTimeLeaderboard/{uid}: everyone reads the boards (also signed out); only the owner writes its
+        // entry; a board value never goes down (a lower or missing one keeps the stored value).
         new("lifeTimeLeaderboard",
             CanRead: (_, _) => true,
             CanList: _ => true,
-            CheckWrite: w => OwnDocument(w) ?? Fields(w, ["displayName", "avatar", .. LifetimeScoreFields, "country", "Timestamp"], LifetimeField)),
+            CheckWrite: w => OwnDocument(w) ?? Fields(w, ["displayName", "avatar", .. LifetimeScoreFields, "country", "Timestamp"], LifetimeField))
+        {
+            IntegerIndexes = LifetimeScoreFields,
+            KeepOnWrite = (before, after) => KeepHigher(before, after, LifetimeScoreFields),
+        },
 
         // serverGeneral/general: a signed-in player may only have the store stamp it.
         new("serverGeneral",
@@ -69,6 +88,9 @@ public sealed class CloudRules
             CanList: _ => false,
             CheckWrite: ServerGeneral),
     ];
+
+    /// <summary>The integer fields kept indexed in the collection (none when it has no rule).</summary>
+    public IReadOnlyList<string> IntegerIndexesOf(string collection) => RuleOf(collection)?.IntegerIndexes ?? [];
 
     public CollectionRule? RuleOf(string collection)
     {
@@ -143,12 +165,26 @@ public sealed class CloudRules
     private static string? PlayerDocumentField(string name, object? value) =>
         name == "country" ? Country(value) : value is string ? null : $"users field \"{name}\" must be text";
 
+    /// <summary>
+    /// Keeps, for each of <paramref name="fields"/>, the stored integer when the write would lower it
+    /// or drop it. A stored value that is not an integer is not kept.
+    /// </summary>
+    public static void KeepHigher(IReadOnlyDictionary<string, object?>? before, OrderedDictionary<string, object?> after, IReadOnlyList<string> fields)
+    {
+        if (before is null) return;
+        foreach (var f in fields)
+        {
+            if (!before.TryGetValue(f, out var old) || old is not long kept) continue;
+            if (!after.TryGetValue(f, out var now) || now is not long written || written < kept) after[f] = kept;
+        }
+    }
+
     private static string? LifetimeField(string name, object? value)
     {
         if (name == "country") return Country(value);
         if (Array.IndexOf(LifetimeScoreFields, name) < 0)
             return value is string ? null : $"lifeTimeLeaderboard field \"{name}\" must be text";
-        if (value is not long score || score < 0) return $"\"{name}\" must be a whole number of 0 or more";
+        if (value is not long score || score < 0 || score > int.MaxValue) return $"\"{name}\" must be a whole number from 0 to {int.MaxValue}";
         if (name == "timeScore1" && score > MaxTimerScore) return $"\"timeScore1\" must be at most {MaxTimerScore}";
         return null;
     }

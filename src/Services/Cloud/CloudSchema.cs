@@ -67,6 +67,32 @@ public static class CloudSchema
             VALUES ('serverGeneral/general', 'serverGeneral', 'general',
                     '{"Timestamp":{"ts":[' || CAST(strftime('%s','now') AS INTEGER) || ',0]}}', last_insert_rowid());
         """,
+        // 3: the indexes of integer fields that boards are ordered by: one entry per document and
+        // field, counts by value range at four levels (value, value >> 8, >> 16, >> 24) kept in the
+        // write's transaction, and which (collection, field) indexes have been built from the
+        // documents already stored.
+        """
+        CREATE TABLE IF NOT EXISTS board_entries (
+            collection  TEXT NOT NULL,
+            field       TEXT NOT NULL,
+            value       INTEGER NOT NULL,
+            id          TEXT NOT NULL,
+            PRIMARY KEY (collection, field, value, id)
+        ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS board_counts (
+            collection  TEXT NOT NULL,
+            field       TEXT NOT NULL,
+            level       INTEGER NOT NULL,
+            bucket      INTEGER NOT NULL,
+            n           INTEGER NOT NULL,
+            PRIMARY KEY (collection, field, level, bucket)
+        ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS board_indexes_built (
+            collection  TEXT NOT NULL,
+            field       TEXT NOT NULL,
+            PRIMARY KEY (collection, field)
+        ) WITHOUT ROWID;
+        """,
     ];
 
     /// <summary>The step this build brings a database up to.</summary>

@@ -155,7 +155,7 @@ public sealed class CloudStoreCore : IDisposable
         {
             var paths = new List<string>();
             foreach (var collection in AccountCollections)
-                if (tx.DeleteDocument(collection, uid) != 0) paths.Add(collection + "/" + uid);
+                if (Delete(tx, collection, uid, tx.ReadDocument(collection, uid))) paths.Add(collection + "/" + uid);
             tx.DeleteTokensOf(uid);
             tx.DeleteAccount(uid);
             return paths;
@@ -191,11 +191,63 @@ public sealed class CloudStoreCore : IDisposable
         return _backend.ReadCollection(collection);
     }
 
-    public IReadOnlyList<StoredDocument> Query(string? token, string collection, CloudQuery query) =>
-        query.Run(ReadCollection(token, collection));
+    /// <summary>
+    /// The documents the query selects. On a field the rules keep indexed the back-end answers from
+    /// its index; otherwise (or when it keeps none) the query runs over the collection in memory.
+    /// </summary>
+    public IReadOnlyList<StoredDocument> Query(string? token, string collection, CloudQuery query)
+    {
+        CheckPath(collection);
+        Options.Rules.CheckList(UidOf(token), collection);
+        if (Indexed(collection, query) is { } iq && _backend.QueryIndexed(collection, iq) is { } found) return found;
+        return query.Run(_backend.ReadCollection(collection));
+    }
 
-    public long Count(string? token, string collection, CloudQuery? query) =>
-        query is null ? ReadCollection(token, collection).Count : Query(token, collection, query).Count;
+    /// <summary>How many documents the query selects; on an indexed field from the back-end's kept counts.</summary>
+    public long Count(string? token, string collection, CloudQuery? query)
+    {
+        if (query is null) return ReadCollection(token, collection).Count;
+        CheckPath(collection);
+        Options.Rules.CheckList(UidOf(token), collection);
+        if (Indexed(collection, query) is { } iq && _backend.CountIndexed(collection, iq.Field, iq.AtLeast, iq.AtMost) is long n)
+            return query.Limit is int limit ? Math.Min(n, limit) : n;
+        return query.Run(_backend.ReadCollection(collection)).Count;
+    }
+
+    /// <summary>The query in the index's terms, or null when its field is not indexed or a bound is not an integer.</summary>
+    private IndexedQuery? Indexed(string collection, CloudQuery query)
+    {
+        if (string.IsNullOrEmpty(query.OrderBy) || !Options.Rules.IntegerIndexesOf(collection).Contains(query.OrderBy)) return null;
+        if ((query.HasStartAt && query.StartAt is not long) || (query.HasAtLeast && query.AtLeast is not long)) return null;
+        long? atLeast = query.HasAtLeast ? (long)query.AtLeast! : null;
+        long? atMost = null;
+        if (query.HasStartAt)
+        {
+            long start = (long)query.StartAt!;
+            if (query.Descending) atMost = start;
+            else atLeast = atLeast is long a ? Math.Max(a, start) : start;
+        }
+        return new IndexedQuery(query.OrderBy, query.Descending, atLeast, atMost, query.Limit);
+    }
+
+    /// <summary>
+    /// Writes as the operator's console does: no access rule is asked (value kinds, sizes and
+    /// server timestamps still hold), all in one transaction. For seeding and clearing made-up data.
+    /// </summary>
+    public void OperatorCommit(IReadOnlyList<DocumentWrite> writes)
+    {
+        foreach (var w in writes) CheckPath(w.Collection, w.Id);
+        var normalized = writes.Select(w => w.Fields is null ? w : w with { Fields = CloudValues.Normalize(w.Fields!) }).ToList();
+        var changed = _backend.Atomic(tx =>
+        {
+            var now = Now();
+            var paths = new List<string>();
+            foreach (var w in normalized)
+                if (Apply(tx, null, w, now, askRules: false)) paths.Add(w.Path);
+            return paths;
+        });
+        NotifyLocal(changed);
+    }
 
     /// <summary>
     /// Commits the writes together, checking each against the rules and the preconditions against
@@ -244,24 +296,48 @@ public sealed class CloudStoreCore : IDisposable
         return done;
     }
 
-    private bool Apply(ICloudBackendTransaction tx, string? uid, DocumentWrite w, CloudTimestamp now)
+    private bool Apply(ICloudBackendTransaction tx, string? uid, DocumentWrite w, CloudTimestamp now, bool askRules = true)
     {
         var before = tx.ReadDocument(w.Collection, w.Id);
         if (w.Kind == WriteKind.Delete)
         {
-            Options.Rules.CheckWrite(new WriteRequest(uid, w.Kind, w.Collection, w.Id, before?.Fields, null, null));
-            return tx.DeleteDocument(w.Collection, w.Id) != 0;
+            if (askRules) Options.Rules.CheckWrite(new WriteRequest(uid, w.Kind, w.Collection, w.Id, before?.Fields, null, null));
+            return Delete(tx, w.Collection, w.Id, before);
         }
         if (w.Kind == WriteKind.Update && before is null)
             throw new CloudException(CloudErrorCode.NotFound, $"No document to update: {w.Path}");
         var written = w.Fields ?? new OrderedDictionary<string, object?>();
         var after = CloudValues.ResolvePlaceholders(CloudValues.Apply(before?.Fields, w.Kind, written), now);
-        Options.Rules.CheckWrite(new WriteRequest(uid, w.Kind, w.Collection, w.Id, before?.Fields, written, after));
+        if (askRules)
+        {
+            Options.Rules.RuleOf(w.Collection)?.KeepOnWrite?.Invoke(before?.Fields, after);
+            Options.Rules.CheckWrite(new WriteRequest(uid, w.Kind, w.Collection, w.Id, before?.Fields, written, after));
+        }
         var json = CloudValues.ToJson(after);
         if (System.Text.Encoding.UTF8.GetByteCount(json) > CloudValues.MaxDocumentBytes)
             throw new CloudException(CloudErrorCode.InvalidArgument, $"{w.Path} would be larger than 1 MiB");
         tx.PutDocument(w.Collection, w.Id, json);
+        Reindex(tx, w.Collection, w.Id, before?.Fields, after);
         return true;
+    }
+
+    /// <summary>Deletes the document (read beforehand or not) and takes it out of the indexes.</summary>
+    private bool Delete(ICloudBackendTransaction tx, string collection, string id, StoredDocument? before)
+    {
+        if (tx.DeleteDocument(collection, id) == 0) return false;
+        Reindex(tx, collection, id, before?.Fields, null);
+        return true;
+    }
+
+    private void Reindex(ICloudBackendTransaction tx, string collection, string id,
+        IReadOnlyDictionary<string, object?>? before, IReadOnlyDictionary<string, object?>? after)
+    {
+        foreach (var field in Options.Rules.IntegerIndexesOf(collection))
+        {
+            long? was = before is not null && before.TryGetValue(field, out var b) && b is long lb ? lb : null;
+            long? now = after is not null && after.TryGetValue(field, out var a) && a is long la ? la : null;
+            if (was != now) tx.Reindex(collection, id, field, was, now);
+        }
     }
 
     // ---- watchers -----------------------------------------------------------------------------

@@ -82,7 +82,27 @@ public interface ICloudBackend : IDisposable
     string? UidOfToken(string tokenHash);
     AccountRecord? FindAccount(string uid);
     IReadOnlyList<AccountRecord> ListAccounts();
+
+    /// <summary>
+    /// Runs a query on an integer field the rules keep indexed (<see cref="CloudRules.IntegerIndexesOf"/>)
+    /// from the back-end's own index, without reading the collection. Null when this back-end keeps
+    /// no such index: the store then runs the query in memory over the collection.
+    /// </summary>
+    IReadOnlyList<StoredDocument>? QueryIndexed(string collection, IndexedQuery query) => null;
+
+    /// <summary>
+    /// How many documents of the collection hold the indexed integer field with a value from
+    /// <paramref name="atLeast"/> to <paramref name="atMost"/> (both included; null: no bound),
+    /// from a kept aggregate, not by counting entries. Null when this back-end keeps none.
+    /// </summary>
+    long? CountIndexed(string collection, string field, long? atLeast, long? atMost) => null;
 }
+
+/// <summary>
+/// An ordered query on one indexed integer field: values from <see cref="AtLeast"/> to
+/// <see cref="AtMost"/> (null: no bound), ties by document id in the query's direction.
+/// </summary>
+public sealed record IndexedQuery(string Field, bool Descending, long? AtLeast, long? AtMost, int? Limit);
 
 /// <summary>What a write transaction of the back-end can do.</summary>
 public interface ICloudBackendTransaction
@@ -106,6 +126,12 @@ public interface ICloudBackendTransaction
     string? UidOfToken(string tokenHash);
     void DeleteToken(string tokenHash);
     void DeleteTokensOf(string uid);
+
+    /// <summary>
+    /// Tells the back-end's index that an indexed integer field of the document changed in this
+    /// transaction (null: the field is absent or not an integer). A back-end without indexes ignores it.
+    /// </summary>
+    void Reindex(string collection, string id, string field, long? before, long? after) { }
 }
 
 /// <summary>

@@ -8,7 +8,7 @@ namespace DinoHatchery.Services;
 /// accounts and sign-in token hashes. A write transaction takes the file's write lock at once
 /// (BEGIN IMMEDIATE), so the reads it makes cannot be changed under it by another process.
 /// </summary>
-public sealed class SqliteCloudBackend : ICloudBackend
+public sealed partial class SqliteCloudBackend : ICloudBackend
 {
     private readonly CloudDatabase _db;
     private readonly bool _ownsDatabase;
@@ -31,6 +31,7 @@ public sealed class SqliteCloudBackend : ICloudBackend
         {
             var tx = new Transaction(c);
             var result = work(tx);
+            tx.FlushCounts();
             if (tx.Changed && Interlocked.Increment(ref _commits) % 64 == 0) Prune(c);
             Execute(c, "COMMIT;");
             return result;
@@ -132,7 +133,7 @@ public sealed class SqliteCloudBackend : ICloudBackend
         if (_ownsDatabase) _db.Dispose();
     }
 
-    private sealed class Transaction(SqliteConnection c) : ICloudBackendTransaction
+    private sealed partial class Transaction(SqliteConnection c) : ICloudBackendTransaction
     {
         public bool Changed { get; private set; }
 

@@ -28,6 +28,8 @@ public abstract partial class CloudStoreContract
         { "another's lifetime entry", "me", "set", "lifeTimeLeaderboard", "theirs", Fields(("clasicScore", 10)), false },
         { "negative score", "me", "set", "lifeTimeLeaderboard", "mine", Fields(("clasicScore", -1)), false },
         { "timer score over 10000", "me", "set", "lifeTimeLeaderboard", "mine", Fields(("timeScore1", 10001)), false },
+        { "score at the 32-bit limit", "me", "set", "lifeTimeLeaderboard", "mine", Fields(("clasicScore", int.MaxValue)), true },
+        { "score past the 32-bit limit", "me", "set", "lifeTimeLeaderboard", "mine", Fields(("clasicScore", (long)int.MaxValue + 1)), false },
         { "score as double", "me", "set", "lifeTimeLeaderboard", "mine", Fields(("clasicScore", 10.5)), false },
         { "score as text", "me", "set", "lifeTimeLeaderboard", "mine", Fields(("clasicScore", "10")), false },
         { "unknown board field", "me", "set", "lifeTimeLeaderboard", "mine", Fields(("gameData", "g")), false },

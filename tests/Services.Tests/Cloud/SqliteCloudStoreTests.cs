@@ -45,6 +45,44 @@ public sealed class SqliteCloudStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task Board_entries_stored_before_the_index_existed_are_indexed_on_the_first_query()
+    {
+        var (store, core) = Open();
+        var me = await store.SignUpWithEmailAsync("board@example.com", "secret-1").Within();
+        await store.SetAsync("lifeTimeLeaderboard", me.Uid, Fields(("clasicScore", 4200))).Within();
+        core.OperatorCommit([.. Enumerable.Range(0, 5).Select(i =>
+            new DocumentWrite(WriteKind.Set, "lifeTimeLeaderboard", "seed-" + i, new OrderedDictionary<string, object?> { ["clasicScore"] = 1000 * i }))]);
+        // A file from a build without the index: documents only.
+        Sql<long>("DELETE FROM board_entries; DELETE FROM board_counts; DELETE FROM board_indexes_built; SELECT 0;");
+
+        var (reopened, _) = Open();
+        var top = await reopened.QueryAsync("lifeTimeLeaderboard", CloudQuery.Desc("clasicScore").Take(3)).Within();
+        Assert.Equal([me.Uid, "seed-4", "seed-3"], top.Select(d => d.Id));
+        Assert.Equal(3, await reopened.CountAsync("lifeTimeLeaderboard", CloudQuery.Desc("clasicScore").WhereAtLeast(3000)).Within());
+        Assert.Equal(6L, Sql<long>("SELECT COUNT(*) FROM board_entries WHERE field = 'clasicScore';"));
+    }
+
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(255L)]
+    [InlineData(256L)]
+    [InlineData(65_535L)]
+    [InlineData(16_777_216L)]
+    [InlineData(int.MaxValue)]
+    [InlineData(-300L)]
+    public void Count_ranges_cover_every_value_at_or_above_once(long x)
+    {
+        // Every value near x and at the ends of the 32-bit range falls in exactly one range when it is >= x, in none below.
+        long[] probes = [x - 70_000, x - 257, x - 1, x, x + 1, x + 255, x + 256, x + 65_536, x + 16_777_216, 0, int.MaxValue, long.MaxValue];
+        var ranges = BoardCounts.AtLeastRanges(x);
+        foreach (var v in probes)
+        {
+            int hits = ranges.Count(r => BoardCounts.Bucket(v, r.Level) >= r.First && BoardCounts.Bucket(v, r.Level) <= r.Last);
+            Assert.True((v >= x ? 1 : 0) == hits, $"value {v} against {x}: {hits} ranges");
+        }
+    }
+
+    [Fact]
     public async Task Passwords_are_kept_only_as_salted_slow_hashes()
     {
         var (store, _) = Open();
