@@ -12,6 +12,7 @@ namespace DinoHatchery.App;
 ///   analytics tail [N]
 ///   documents list COLLECTION | get PATH
 ///   accounts list
+///   leaderboard seed N [--seed S] | unseed | top BOARD [N]
 /// Games pick up remote values at their next start.
 /// </summary>
 public static class OperatorCommands
@@ -22,6 +23,80 @@ public static class OperatorCommands
         root.Subcommands.Add(AnalyticsCommand(dataDirectory));
         root.Subcommands.Add(DocumentsCommand(dataDirectory));
         root.Subcommands.Add(AccountsCommand(dataDirectory));
+        root.Subcommands.Add(LeaderboardCommand(dataDirectory));
+    }
+
+    private static Command LeaderboardCommand(Func<string> dataDirectory)
+    {
+        var count = new Argument<int>("N") { Description = "How many made-up entries" };
+        var seedOption = new Option<int>("--seed") { Description = "Seed of the random source (the same seed gives the same entries)", DefaultValueFactory = _ => 1 };
+        var seed = new Command("seed", "Add N made-up lifetime entries (ids starting with \"seed-\") with names, avatars, countries and scores") { count, seedOption };
+        seed.SetAction(r => WithDatabase(dataDirectory, db => SeedBoards(db, r.GetValue(count), r.GetValue(seedOption))));
+
+        var unseed = new Command("unseed", "Remove every made-up lifetime entry; players' entries stay");
+        unseed.SetAction(_ => WithDatabase(dataDirectory, db =>
+        {
+            Console.WriteLine($"removed {BoardSeeder.Unseed(new CloudStoreCore(new SqliteCloudBackend(db)))} made-up entries");
+            return 0;
+        }));
+
+        var board = new Argument<string>("BOARD") { Description = "clasicScore, stompedScore, fossilScore or timeScore1" };
+        var top = new Argument<int>("N") { Description = "How many entries", DefaultValueFactory = _ => 10 };
+        var topCommand = new Command("top", "Print the best N entries of a board") { board, top };
+        topCommand.SetAction(r => WithDatabase(dataDirectory, db => PrintTop(db, r.GetValue(board)!, r.GetValue(top))));
+
+        return new Command("leaderboard", "Fill, clear and read the lifetime boards") { seed, unseed, topCommand };
+    }
+
+    private static int SeedBoards(CloudDatabase db, int count, int seed)
+    {
+        if (count < 1 || count > 2_000_000)
+        {
+            Console.Error.WriteLine("N must be from 1 to 2000000");
+            return 2;
+        }
+        var names = ReadNames();
+        BoardSeeder.Seed(new CloudStoreCore(new SqliteCloudBackend(db)), count, seed, names,
+            done => { if (done % 50_000 == 0 || done == count) Console.WriteLine($"{done} of {count} entries written"); });
+        Console.WriteLine($"seeded {count} entries (seed {seed}) into {BoardSeeder.Collection}");
+        return 0;
+    }
+
+    private static List<string> ReadNames()
+    {
+        try
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, "assets", "RDN.txt");
+            if (!File.Exists(path)) path = Path.Combine(Directory.GetCurrentDirectory(), "assets", "RDN.txt");
+            return File.ReadAllLines(path).Select(l => l.Trim()).Where(l => l.Length > 0).ToList();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("the name list cannot be read (" + ex.Message + "); using one name");
+            return [];
+        }
+    }
+
+    private static int PrintTop(CloudDatabase db, string board, int count)
+    {
+        if (!FirebaseHelper.IsBoard(board))
+        {
+            Console.Error.WriteLine($"\"{board}\" is not a board: clasicScore, stompedScore, fossilScore or timeScore1");
+            return 2;
+        }
+        if (count < 1) { Console.Error.WriteLine("N must be 1 or more"); return 2; }
+        var core = new CloudStoreCore(new SqliteCloudBackend(db));
+        var entries = core.Query(null, BoardSeeder.Collection, CloudQuery.Desc(board).Take(count));
+        if (entries.Count == 0) Console.WriteLine($"no entries on {board}");
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var f = entries[i].Fields;
+            string score = FirebaseHelper.FieldText(f.GetValueOrDefault(board));
+            if (board == "timeScore1" && f.GetValueOrDefault(board) is long v) score += $" ({EndPanel.FormatTime((int)(10000 - v))})";
+            Console.WriteLine($"{i + 1,4}  {score,12}  {FirebaseHelper.FieldText(f.GetValueOrDefault("displayName")),-20}  " +
+                              $"{FirebaseHelper.FieldText(f.GetValueOrDefault("country")),-2}  {entries[i].Id}");
+        }
+        return 0;
     }
 
     private static Command DocumentsCommand(Func<string> dataDirectory)

@@ -27,6 +27,30 @@ public sealed class CloudCommandTests : IDisposable
     }
 
     [Fact]
+    public void Seeded_boards_print_their_best_and_go_away_again()
+    {
+        var (seedCode, seeded) = Run("leaderboard", "seed", "300", "--seed", "4");
+        Assert.Equal(0, seedCode);
+        Assert.Contains("seeded 300 entries (seed 4)", seeded);
+
+        var (topCode, top) = Run("leaderboard", "top", "clasicScore");
+        Assert.Equal(0, topCode);
+        var rows = top.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains("seed-4-")).ToList();
+        Assert.Equal(10, rows.Count);
+        var scores = rows.Select(r => long.Parse(r.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1])).ToList();
+        Assert.Equal(scores.OrderByDescending(s => s), scores);
+
+        var (timerCode, timer) = Run("leaderboard", "top", "timeScore1", "3");
+        Assert.Equal(0, timerCode);
+        Assert.Matches(@"\d+ \(\d+:\d\d\)", timer);
+
+        Assert.Equal(2, Run("leaderboard", "top", "highScore").Code);
+        Assert.Equal(2, Run("leaderboard", "seed", "0").Code);
+        Assert.Contains("removed 300 made-up entries", Run("leaderboard", "unseed").Output);
+        Assert.Contains("no entries on clasicScore", Run("leaderboard", "top", "clasicScore").Output);
+    }
+
+    [Fact]
     public void Documents_and_accounts_are_listed_without_any_secret()
     {
         Directory.CreateDirectory(_data);
