@@ -184,7 +184,7 @@ public sealed class CloudRules
         if (name == "country") return Country(value);
         if (Array.IndexOf(LifetimeScoreFields, name) < 0)
             return value is string ? null : $"lifeTimeLeaderboard field \"{name}\" must be text";
-        if (value is not long score || score < 0 || score > int.MaxValue) return $"\"{name}\" must be a whole number from 0 to {int.MaxValue}";
+        if (value is not long score || score < 0 || score > int.MaxValue) return $"\"{name}\" must be a whole number of 0 or more, at most {int.MaxValue}";
         if (name == "timeScore1" && score > MaxTimerScore) return $"\"timeScore1\" must be at most {MaxTimerScore}";
         return null;
     }

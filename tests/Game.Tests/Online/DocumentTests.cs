@@ -77,7 +77,9 @@ public class DocumentTests : IDisposable
 
         Write(done => helper.LDLifeTimeAddOrReplaceData(new() { ["displayName"] = "Rex", ["clasicScore"] = 10, ["stompedScore"] = 4 }, done));
         Write(done => helper.LDLifeTimeAddOrReplaceData(new() { ["clasicScore"] = 12 }, done));
-        Assert.Equal(["clasicScore", "Timestamp"], _c.Stored("lifeTimeLeaderboard", me.Uid)!.Keys);
+        // Replaced whole: the name is gone; a board value never goes down, so the stomped best stays.
+        Assert.Equal(["clasicScore", "Timestamp", "stompedScore"], _c.Stored("lifeTimeLeaderboard", me.Uid)!.Keys);
+        Assert.Equal(12L, _c.Stored("lifeTimeLeaderboard", me.Uid)!["clasicScore"]);
         Assert.False(_c.Log.Contains("Updateed data to the ")); // a failed update does not claim it was done
     }
 
