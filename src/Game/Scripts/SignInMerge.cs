@@ -95,6 +95,7 @@ public static class SignInMerge
     private static bool StillSignedIn(string uid)
     {
         if (MergingUid == uid && FirebaseHelper.Instance.getCurrentUser()?.Uid == uid) return true;
+        if (MergingUid == uid) MergingUid = null;
         Log.Info("a merge for a player who is no longer signed in is dropped");
         return false;
     }
