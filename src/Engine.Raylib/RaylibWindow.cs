@@ -297,7 +297,29 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
             return;
         }
         var r = sprite.rect;
+        ChooseFilter(sprite.TexturePath, tex, centred, r, rotation);
         Raylib.DrawTexturePro(tex, new RRect(r.x, r.y, r.width, r.height), centred, origin, -rotation, tint);
+    }
+
+    /// <summary>Textures read texel for texel (point sampling), by image file; the others are bilinear.</summary>
+    private readonly HashSet<string> _pointSampled = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A large upright picture drawn within a tenth of its own size (the field's background and
+    /// ground in a window of the usual size) is read texel for texel: on soft painted art the
+    /// picture is the same to the eye, while a software renderer reads one texel a pixel instead
+    /// of four over a quarter of the window or more. Any other size or a turn brings bilinear back.
+    /// The filter belongs to the texture, so it changes only when the window's size moves it across.
+    /// </summary>
+    private void ChooseFilter(string path, Texture2D tex, RRect dest, Rect src, float rotation)
+    {
+        bool large = dest.Width * dest.Height >= _viewport.Width * _viewport.Height / 4;
+        if (!large && !_pointSampled.Contains(path)) return;
+        float sx = MathF.Abs(dest.Width) / MathF.Max(1f, MathF.Abs(src.width)), sy = MathF.Abs(dest.Height) / MathF.Max(1f, MathF.Abs(src.height));
+        bool point = large && rotation == 0f && sx is >= 0.9f and <= 1.1f && sy is >= 0.9f and <= 1.1f;
+        if (point == _pointSampled.Contains(path)) return;
+        Raylib.SetTextureFilter(tex, point ? TextureFilter.Point : TextureFilter.Bilinear);
+        if (point) _pointSampled.Add(path); else _pointSampled.Remove(path);
     }
 
     /// <summary>A plain panel with rounded corners and an optional outline (rotation is not applied).</summary>
