@@ -113,6 +113,8 @@ public static partial class Program
             ScreenHeight = 960,
         });
         if (audio is { IsReady: false }) audio.Dispose();
+        // From here on a logout, `kill` or ^C ends the run like a window close, settings saved.
+        using var signals = ShutdownSignals.Listen();
 
         GameBoot.Initialize();
         string first = o.Scene ?? GameBoot.LaunchScene;
@@ -147,7 +149,7 @@ public static partial class Program
                 else loop.RunFrame();
                 measured?.FrameDrawn();
                 frame++;
-                if (Application.QuitRequested) break; // the player quit: the host saves as it shuts down
+                if (Application.QuitRequested) break; // the player quit or the system asked: the host saves as it shuts down
             }
             if (measured is not null)
                 Console.WriteLine(measured.Report(loop?.Steps ?? frame, loop?.Drops ?? 0, loop?.DroppedSeconds ?? 0, window?.TexturesLoaded ?? 0));

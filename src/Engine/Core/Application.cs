@@ -30,6 +30,17 @@ public static partial class Application
     }
 
     /// <summary>
+    /// The system asked the process to end (a logout, a terminal closed, a kill or ^C): ends the
+    /// run as a window close does, after the current frame, so the host still saves the settings.
+    /// Safe to call from any thread.
+    /// </summary>
+    public static void QuitOnSignal(string signal)
+    {
+        Log.Tell(LogLevel.Info, $"{signal} received: the game saves and ends after this frame");
+        _quitRequested = true;
+    }
+
+    /// <summary>
     /// Opens a web or file address (http, https or file only) in the desktop's program for it.
     /// False, with a logged reason, for an empty or other address or when the opener fails.
     /// </summary>

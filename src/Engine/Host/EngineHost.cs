@@ -281,6 +281,18 @@ public sealed class EngineHost : IDisposable
             if (b._destroyed) continue;
             MessageDispatch.Invoke(b, "OnApplicationPause", paused);
         }
+        // A minimised game may never be brought back (a logout, a crash of the desktop).
+        if (paused) SaveSettingsAtCheckpoint("going to the background");
+    }
+
+    /// <summary>
+    /// Writes the settings if anything changed, at the points where a game keeps what it has so far
+    /// (a scene change, going to the background), so a run that ends without a clean quit loses
+    /// at most what the current scene set. A failed write is counted and logged by the store.
+    /// </summary>
+    private void SaveSettingsAtCheckpoint(string when)
+    {
+        try { Settings.Save(); } catch (Exception ex) { Log.Exception(ex, "saving settings " + when); }
     }
 
     private void RunPendingStarts()
@@ -599,6 +611,7 @@ public sealed class EngineHost : IDisposable
                 EngineObject.DestroyImmediate(root);
             }
             _destroyQueue.RemoveAll(o => o._destroyed);
+            SaveSettingsAtCheckpoint("at a scene change");
             _activeScene.isLoaded = false;
             _activeScene = new Scene(name);
             Tween.RemoveDead();
