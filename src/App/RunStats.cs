@@ -46,6 +46,9 @@ internal sealed class RunStats
                 _frameMs.Count, wall, wall > 0 ? _frameMs.Count / wall : 0, steps, wall > 0 ? steps / wall : 0),
             string.Format(c, "stats: frame ms median {0:0.0}, 99th {1:0.0}, worst {2:0.0}; {3} over 25 ms",
                 P(0.5), P(0.99), sorted.Length == 0 ? 0 : sorted[^1], sorted.Count(x => x > 25)),
+            "stats: slowest frames (number: ms) " + string.Join(", ", _frameMs.Select((ms, i) => (ms, i: i + 2))
+                .OrderByDescending(f => f.ms).Take(5).Select(f => string.Format(c, "{0}: {1:0.0}", f.i, f.ms))),
+            string.Format(c, "stats: garbage collections gen0 {0}, gen1 {1}, gen2 {2}", GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)),
             string.Format(c, "stats: cpu {0:0.00} cores ({1:0.00} s over {2:0.00} s)", wall > 0 ? cpu / wall : 0, cpu, wall),
             string.Format(c, "stats: peak memory {0:0} MB, managed heap {1:0} MB, textures {2}",
                 self.PeakWorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0, textures),

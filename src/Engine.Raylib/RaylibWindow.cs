@@ -340,11 +340,25 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         }
     }
 
-    private void DrawText(in DrawItem item, Vector2 anchorPx, Vector2 boxPx, float sizePx)
+    /// <summary>A text laid out for one box and size: its lines (as the font's bytes), their widths and the fitted size.</summary>
+    private sealed class TextLayout
     {
-        if (sizePx < 1f) return;
+        public required byte[][] Lines;
+        public required float[] Widths;
+        public float Size, Spacing, LineHeight, Height;
+    }
+
+    private readonly record struct LayoutKey(string Text, float BoxX, float BoxY, float Size);
+    /// <summary>Texts laid out in earlier frames: a label that stays the same is measured and wrapped once, not every frame.</summary>
+    private readonly Dictionary<LayoutKey, TextLayout> _layouts = new();
+    private const int MaxLayouts = 512;
+
+    private TextLayout Layout(string text, Vector2 boxPx, float sizePx)
+    {
+        var key = new LayoutKey(text, boxPx.X, boxPx.Y, sizePx);
+        if (_layouts.TryGetValue(key, out var cached)) return cached;
         float spacing = sizePx / 24f;
-        var lines = item.Text.Split('\n');
+        var lines = text.Split('\n');
         // A line too long for a box with room for more lines breaks at its blanks.
         if (boxPx.X > 0 && boxPx.Y >= sizePx * 2.2f && lines.Any(l => Measure(l, sizePx, spacing).X > boxPx.X))
             lines = lines.SelectMany(l => Wrap(l, boxPx.X, sizePx, spacing)).ToArray();
@@ -356,24 +370,39 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         if (boxPx.X > 0 && widest > boxPx.X) k = boxPx.X / widest;
         if (lines.Length > 1 && boxPx.Y > 0 && height * k > boxPx.Y) k = boxPx.Y / height;
         sizePx *= k; spacing *= k; lineHeight *= k; height *= k;
+        var layout = new TextLayout
+        {
+            Lines = lines.Select(l => System.Text.Encoding.UTF8.GetBytes(l + "\0")).ToArray(),
+            Widths = lines.Select(l => Measure(l, sizePx, spacing).X).ToArray(),
+            Size = sizePx, Spacing = spacing, LineHeight = lineHeight, Height = height,
+        };
+        if (_layouts.Count >= MaxLayouts) _layouts.Clear(); // a screen of changing numbers must not grow it for ever
+        _layouts[key] = layout;
+        return layout;
+    }
 
+    private void DrawText(in DrawItem item, Vector2 anchorPx, Vector2 boxPx, float sizePx)
+    {
+        if (sizePx < 1f) return;
+        var layout = Layout(item.Text, boxPx, sizePx);
+        sizePx = layout.Size;
         int col = (int)item.Alignment % 3, row = (int)item.Alignment / 3;
         float halfW = boxPx.X / 2, halfH = boxPx.Y / 2;
-        float top = anchorPx.Y + row switch { 0 => -halfH, 1 => -height / 2, _ => halfH - height };
-        for (int i = 0; i < lines.Length; i++)
+        float top = anchorPx.Y + row switch { 0 => -halfH, 1 => -layout.Height / 2, _ => halfH - layout.Height };
+        for (int i = 0; i < layout.Lines.Length; i++)
         {
-            var measure = Measure(lines[i], sizePx, spacing);
-            float x = anchorPx.X + col switch { 0 => -halfW, 1 => -measure.X / 2, _ => halfW - measure.X };
-            var pos = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
+            float width = layout.Widths[i];
+            float x = anchorPx.X + col switch { 0 => -halfW, 1 => -width / 2, _ => halfW - width };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(top + i * layout.LineHeight));
             if (item.OutlineColor.a > 0)
             {
                 var oc = ToR(item.OutlineColor);
                 float o = MathF.Max(1f, sizePx / 16f);
                 for (int dx = -1; dx <= 1; dx++)
                 for (int dy = -1; dy <= 1; dy++)
-                    if (dx != 0 || dy != 0) DrawString(lines[i], pos + new Vector2(dx * o, dy * o), sizePx, spacing, oc);
+                    if (dx != 0 || dy != 0) DrawString(layout.Lines[i], pos + new Vector2(dx * o, dy * o), sizePx, layout.Spacing, oc);
             }
-            DrawString(lines[i], pos, sizePx, spacing, ToR(item.Color));
+            DrawString(layout.Lines[i], pos, sizePx, layout.Spacing, ToR(item.Color));
         }
     }
 
@@ -397,10 +426,14 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         yield return current;
     }
 
-    private void DrawString(string text, Vector2 pos, float size, float spacing, RColor color)
+    /// <summary>One line from its zero-ended bytes, so drawing a label converts nothing each frame.</summary>
+    private unsafe void DrawString(byte[] text, Vector2 pos, float size, float spacing, RColor color)
     {
-        if (_hasFont) Raylib.DrawTextEx(_font, text, pos, size, spacing, color);
-        else Raylib.DrawText(text, (int)pos.X, (int)pos.Y, (int)size, color);
+        fixed (byte* p = text)
+        {
+            if (_hasFont) Raylib.DrawTextEx(_font, (sbyte*)p, pos, size, spacing, color);
+            else Raylib.DrawText((sbyte*)p, (int)pos.X, (int)pos.Y, (int)size, color);
+        }
     }
 
     /// <summary>World units to window pixels with the camera of the frame being drawn.</summary>

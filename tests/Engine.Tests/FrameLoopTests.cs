@@ -126,6 +126,52 @@ public class FrameLoopTests : IDisposable
         Assert.Single(log.Entries, e => e.Message.Contains("behind the clock"));
     }
 
+    /// <summary>Loads a scene on its first step, as the loading screen's activation does; the load takes the clock on.</summary>
+    private sealed class SlowLoad : Behaviour
+    {
+        protected override void Update()
+        {
+            SceneManager.LoadScene("frame-loop-slow-load");
+            enabled = false;
+        }
+    }
+
+    [Fact]
+    public void The_time_a_scene_takes_to_load_is_not_made_up_for_afterwards()
+    {
+        SceneManager.Register("frame-loop-slow-load", () =>
+        {
+            _clock.Seconds += 0.4; // building and loading pictures
+            new GameObject("ticker").AddComponent<Ticker>();
+        });
+        DrawFor(0.5, 1 / 60.0);
+        _ticker.gameObject.AddComponent<SlowLoad>();
+        _clock.Seconds += 1 / 60.0;
+        _loop.RunFrame(); // the frame that loads
+        long steps = _loop.Steps;
+        _clock.Seconds += 1 / 60.0;
+        Assert.Equal(1, _loop.RunFrame());
+        Assert.Equal(0, _loop.Drops);
+        Assert.Equal(steps + 1, _loop.Steps);
+    }
+
+    /// <summary>Moves the clock on as it draws, as the window's first frame does while it loads the scene's pictures.</summary>
+    private sealed class SlowFirstPicture(HandClock clock) : IRenderer
+    {
+        public int Frames;
+        public void Render(RenderFrame frame) { if (Frames++ == 0) clock.Seconds += 0.5; }
+    }
+
+    [Fact]
+    public void The_first_frame_loading_the_pictures_is_not_made_up_for()
+    {
+        _host.Renderer = new SlowFirstPicture(_clock);
+        _loop.RunFrame();
+        _clock.Seconds += 1 / 60.0;
+        Assert.Equal(1, _loop.RunFrame());
+        Assert.Equal(0, _loop.Drops);
+    }
+
     [Fact]
     public void A_frame_that_asks_for_no_step_draws_the_last_picture_again()
     {

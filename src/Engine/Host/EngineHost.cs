@@ -111,6 +111,8 @@ public sealed class EngineHost : IDisposable
     internal FrameClockState Clock { get; private set; }
     internal PhysicsWorld Physics { get; } = new();
     public Scene ActiveScene => _activeScene;
+    /// <summary>How many scenes have been loaded (a frame that loads one takes long, and the window's loop does not make up for it).</summary>
+    public int ScenesLoaded { get; private set; }
     public bool IsDisposed { get; private set; }
 
     /// <summary>
@@ -614,6 +616,7 @@ public sealed class EngineHost : IDisposable
             SaveSettingsAtCheckpoint("at a scene change");
             _activeScene.isLoaded = false;
             _activeScene = new Scene(name);
+            ScenesLoaded++;
             Tween.RemoveDead();
             BuildScene(builder);
             SceneManager.RaiseLoaded(_activeScene);

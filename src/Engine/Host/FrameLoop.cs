@@ -19,8 +19,8 @@ public sealed class StopwatchClock : IMonotonicClock
 /// frame late by more than <see cref="MaxStepsPerFrame"/> steps (a stall, a dragged window)
 /// runs that many and drops the rest rather than replaying it in a burst; the first drop is
 /// logged. Only the last step of a drawn frame is drawn, and a frame that asks for no step
-/// draws the last picture again so the window keeps its pace. Headless runs and tests step the
-/// host directly, one step per frame.
+/// draws the last picture again so the window keeps its pace. The time a frame spends loading a
+/// scene is not made up for. Headless runs and tests step the host directly, one step per frame.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -35,6 +35,7 @@ public sealed class FrameLoop
     private double _last;
     private double _owed;
     private bool _started;
+    private bool _first = true;
 
     public FrameLoop(EngineHost host, IMonotonicClock clock, SteppedInput? input = null)
     {
@@ -90,8 +91,18 @@ public sealed class FrameLoop
         _owed = rest;
 
         _input?.Gather();
+        int scenes = _first ? -1 : _host.ScenesLoaded;
+        _first = false;
         for (int i = 0; i < steps && !_host.IsDisposed; i++) _host.Step(draw: i == steps - 1);
         if (steps == 0) _host.Redraw();
+        if (_host.ScenesLoaded != scenes)
+        {
+            // Building a scene and loading its pictures took this frame long (the first frame
+            // loads those of the scene the game opens with); the scene starts from now rather
+            // than racing through the steps of its own loading.
+            _last = _clock.Seconds;
+            _owed = 0;
+        }
         Steps += steps;
         Frames++;
         return steps;
