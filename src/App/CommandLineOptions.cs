@@ -28,6 +28,7 @@ public static class CommandLineOptions
     };
     public static readonly Option<string?> Data = new("--data") { Description = "The user's data folder", Recursive = true };
     public static readonly Option<bool> Offline = new("--offline") { Description = "Run with every online feature off" };
+    public static readonly Option<string?> Cloud = new("--cloud") { Description = "Use the cloud server at this address (http://127.0.0.1:5080) instead of cloud.db in the data folder" };
     public static readonly Option<bool> Verbose = new("--verbose") { Description = "Show every log line on the console, debug lines too" };
 
     public static readonly Option<string?> IpEchoUrl = new("--ip-echo-url") { Description = "Address of the IP-echo service of the country lookup (off when unset)" };
@@ -40,7 +41,7 @@ public static class CommandLineOptions
 
     public static readonly Option<bool> Stats = new("--stats") { Description = "Print what the run cost at its end: fps, worst frame, CPU, peak memory, launch to first frame" };
 
-    public static IEnumerable<Option> All => [Scene, Frames, Screenshot, Headless, Seed, Data, Offline, Verbose, IpEchoUrl, GeoUrl, ProbeUrl, Stats];
+    public static IEnumerable<Option> All => [Scene, Frames, Screenshot, Headless, Seed, Data, Offline, Cloud, Verbose, IpEchoUrl, GeoUrl, ProbeUrl, Stats];
 
     private static int? WholeNumber(ArgumentResult result, string option, string what, int min)
     {

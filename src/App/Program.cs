@@ -14,7 +14,7 @@ public static partial class Program
 
         string dataDirectory = DataFolders.Default();
         root.SetAction(result => !SetWebServices(result.GetValue(CommandLineOptions.IpEchoUrl), result.GetValue(CommandLineOptions.GeoUrl),
-                result.GetValue(CommandLineOptions.ProbeUrl))
+                result.GetValue(CommandLineOptions.ProbeUrl)) || !SetCloudServer(result.GetValue(CommandLineOptions.Cloud))
             ? CommandLineOptions.UsageError
             : Run(new RunOptions(
                 result.GetValue(CommandLineOptions.Scene), result.GetValue(CommandLineOptions.Frames), result.GetValue(CommandLineOptions.Screenshot),
@@ -54,6 +54,19 @@ public static partial class Program
         Services.WebServiceSettings.IpEchoUrl = ipEcho ?? "";
         Services.WebServiceSettings.GeoUrl = geo ?? "";
         AdSettings.ProbeUrl = probe?.Trim() ?? "";
+        return true;
+    }
+
+    /// <summary>The cloud server of --cloud; false (with a message) for an address that is not http(s).</summary>
+    private static bool SetCloudServer(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) { GameBoot.CloudServer = null; return true; }
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Query.Length > 0)
+        {
+            Console.Error.WriteLine($"--cloud: \"{url}\" is not an http or https address of a cloud server");
+            return false;
+        }
+        GameBoot.CloudServer = uri;
         return true;
     }
 

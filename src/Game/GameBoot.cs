@@ -11,6 +11,9 @@ public static class GameBoot
     /// <summary>Set before start-up to run with every online feature off.</summary>
     public static bool Offline { get; set; }
 
+    /// <summary>Set before start-up to use the cloud server at this address instead of the cloud.db in the data folder.</summary>
+    public static Uri? CloudServer { get; set; }
+
     /// <summary>Registers the scenes and creates the process-wide job queue. Call once per host, before the first scene.</summary>
     public static void Initialize()
     {

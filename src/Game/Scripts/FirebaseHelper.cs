@@ -33,7 +33,8 @@ public partial class FirebaseHelper
 
     /// <summary>
     /// The check the next start-up runs; null (the normal case) opens the cloud database in the
-    /// running host's data folder, or fails at once when <see cref="GameBoot.Offline"/> is set.
+    /// running host's data folder (or asks the cloud server of <see cref="GameBoot.CloudServer"/>),
+    /// or fails at once when <see cref="GameBoot.Offline"/> is set.
     /// </summary>
     public static ICloudServiceCheck? ServiceCheck { get; set; }
 
@@ -107,7 +108,9 @@ public partial class FirebaseHelper
         Task<ServiceCheckResult> check;
         try
         {
-            var checker = ServiceCheck ?? new SqliteCloudServiceCheck(EngineHost.Current?.DataDirectory, GameBoot.Offline);
+            var checker = ServiceCheck ?? (GameBoot.CloudServer is { } server
+                ? new ServerCloudServiceCheck(server, EngineHost.Current?.DataDirectory, GameBoot.Offline)
+                : new SqliteCloudServiceCheck(EngineHost.Current?.DataDirectory, GameBoot.Offline));
             check = checker.CheckAndFixDependenciesAsync();
         }
         catch (Exception ex)

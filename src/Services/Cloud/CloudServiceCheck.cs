@@ -10,6 +10,8 @@ public enum DependencyStatus
     UnavailableOffline,
     /// <summary>The cloud database cannot be opened.</summary>
     UnavailableDatabase,
+    /// <summary>The cloud server did not answer its health check in time.</summary>
+    UnavailableServer,
 }
 
 /// <summary>The cloud as the game holds it once the check has passed.</summary>

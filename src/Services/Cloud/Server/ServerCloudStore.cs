@@ -254,6 +254,18 @@ public sealed class ServerCloudStore : ICloudStore
         return listener;
     }
 
+    // ---- remote configuration and analytics ------------------------------------------------
+
+    /// <summary>The operator's remote values as the server holds them.</summary>
+    internal async Task<IReadOnlyList<OperatorValue>> FetchConfigAsync() =>
+        (await Call<WireConfig>("/v1/config/fetch", null, null).ConfigureAwait(false)).Values
+            .Select(v => new OperatorValue(v.Key, v.Value, v.Updated)).ToList();
+
+    /// <summary>Hands a batch of analytics events to the server's log.</summary>
+    internal void SendEvents(string installId, IReadOnlyList<AnalyticsEvent> batch) =>
+        Call<WireDone>("/v1/analytics/events", new WireEvents(installId,
+            batch.Select(e => new WireEvent(e.Time, e.Name, AnalyticsTable.WriteParameters(e.Parameters))).ToList()), null).GetAwaiter().GetResult();
+
     // ---- plumbing ---------------------------------------------------------------------------
 
     /// <summary>A call with the caller's token; a token the server dropped signs this install out.</summary>
