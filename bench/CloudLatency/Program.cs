@@ -11,6 +11,9 @@ namespace DinoHatchery.Bench.CloudLatency;
 /// since the write began (the monotonic clock is shared by the processes of one machine).
 /// Prints p50, p95 and max. Stops by itself: the listener gives up 30 s after the last write is due.
 ///   dotnet run -c Release --project bench/CloudLatency -- embedded [writes]
+/// The load mode drives a cloud server on this machine: each client signs in, listens to its own
+/// player document and writes it 5 times a second; it prints the same figures and the failed writes.
+///   dotnet run -c Release --project bench/CloudLatency -- load --cloud http://127.0.0.1:5080 --clients 50 --seconds 30
 /// </summary>
 public static class Program
 {
@@ -25,6 +28,7 @@ public static class Program
             {
                 "embedded" => Writer(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 500),
                 "listen" => Listener(args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture)),
+                "load" => ServerLoad.Run(args[1..]),
                 _ => Usage(),
             };
         }
@@ -38,6 +42,7 @@ public static class Program
     private static int Usage()
     {
         Console.Error.WriteLine("usage: CloudLatency embedded [writes]");
+        Console.Error.WriteLine("       CloudLatency load --cloud http://127.0.0.1:5080 [--clients 50] [--seconds 30]");
         return 2;
     }
 
@@ -126,10 +131,12 @@ public static class Program
         return 0;
     }
 
-    private static void Report(string result, int writes)
+    private static void Report(string result, int writes) =>
+        Report(result.Split([' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries).Select(t => double.Parse(t, CultureInfo.InvariantCulture)).ToList(), writes);
+
+    internal static void Report(IEnumerable<double> latencies, int writes)
     {
-        var ms = result.Split([' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries)
-            .Select(t => double.Parse(t, CultureInfo.InvariantCulture)).OrderBy(x => x).ToList();
+        var ms = latencies.OrderBy(x => x).ToList();
         if (ms.Count == 0)
         {
             Console.WriteLine("the listener saw no change");

@@ -18,6 +18,7 @@ public sealed class ServerCloudStore : ICloudStore
 
     private readonly HttpClient _http;
     private readonly SignInFiles _files;
+    private readonly SignInFiles _install;
     private readonly object _sessionGate = new();
     private readonly ClientListeners _listeners = new();
     private readonly OrderedWrites _order = new();
@@ -33,6 +34,8 @@ public sealed class ServerCloudStore : ICloudStore
         TransactionAttempts = transactionAttempts;
         _http = new HttpClient { BaseAddress = server, Timeout = Timeout.InfiniteTimeSpan };
         _files = new SignInFiles(SignInFolder(dataDirectory, server));
+        // The device providers' identity belongs to the install, whatever server it talks to.
+        _install = new SignInFiles(dataDirectory);
         _hub = new ServerHubLink(server, () => Token);
         var kept = _files.ReadToken();
         if (kept is null) return;
@@ -81,7 +84,7 @@ public sealed class ServerCloudStore : ICloudStore
         Grant("/v1/auth/sign-in", new WireCredentials(email ?? "", password ?? ""));
 
     public Task<CloudUser> SignInWithProviderAsync(string provider) =>
-        Grant("/v1/auth/provider", new WireProvider(provider ?? "", _files.ProviderSecret()));
+        Grant("/v1/auth/provider", new WireProvider(provider ?? "", _install.ProviderSecret()));
 
     private async Task<CloudUser> Grant(string path, object body)
     {
