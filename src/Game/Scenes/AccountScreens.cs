@@ -126,9 +126,9 @@ public static class AccountScreens
     }
 
     private static InputField Entry(Transform card, string name, string hintKey, string hint, float y, InputField.ContentType type,
-        int limit = 254, float width = 700)
+        int limit = 254, float width = 700, float x = 0)
     {
-        var field = ControlFactory.InputField(card, name, new Vector2(width, 110), new Vector2(0, y), hint, type, limit, 44, Field);
+        var field = ControlFactory.InputField(card, name, new Vector2(width, 110), new Vector2(x, y), hint, type, limit, 44, Field);
         if (field.placeholder is Text p) CartoonLook.Localize(p, hintKey, hint);
         return field;
     }
@@ -178,8 +178,8 @@ public static class AccountScreens
         modes.gameObject.AddComponent<ModeNamesLabel>();
         acc.lbBestScoreNum = CartoonLook.InkLabel(board.transform, "BestScores", "", 44, new Vector2(300, 260), new Vector2(215, -35), TextAnchor.MiddleRight);
         var diamonds = UIFactory.Element(t, "Diamonds", new Vector2(400, 90), new Vector2(0, -255));
-        UIFactory.Picture(diamonds.transform, "Icon", Resources.Load<Sprite>("Rewards/diamond"), new Vector2(80, 80), new Vector2(-70, 0));
-        acc.lbDiamond = CartoonLook.InkLabel(diamonds.transform, "Count", "0", 56, new Vector2(220, 80), new Vector2(70, 0), TextAnchor.MiddleLeft);
+        UIFactory.Picture(diamonds.transform, "Icon", Resources.Load<Sprite>("Rewards/diamond"), new Vector2(80, 80), new Vector2(-60, 0));
+        acc.lbDiamond = CartoonLook.InkLabel(diamonds.transform, "Count", "0", 56, new Vector2(220, 80), new Vector2(100, 0), TextAnchor.MiddleLeft);
 
         // What the player can do: sign in; or edit and sign out.
         acc.btnSignIn = CartoonLook.ChunkyButton(t, "BtnSignIn", "Sign in", new Vector2(560, 140), new Vector2(0, -420), CartoonLook.Go,
@@ -222,10 +222,10 @@ public static class AccountScreens
         Close(t, "BtnEditClose", size, () => view.SetActive(false));
         Caption(t, "NameCaption", "accountName", "Name", 330);
         acc.ipNickName = Entry(t, "InputNickName", "accountNameHint", "your name on the boards", 255, InputField.ContentType.Standard,
-            SignInMerge.MaxDisplayNameLength, 500);
-        acc.ipNickName.transform.localPosition = new Vector3(-110, 255, 0);
-        CartoonLook.ChunkyButton(t, "BtnUpdateName", "Update", new Vector2(220, 110), new Vector2(260, 255), CartoonLook.Go, acc.UpdateDisplayName,
-            "accountUpdate");
+            SignInMerge.MaxDisplayNameLength, 480, -110);
+        var update = CartoonLook.ChunkyButton(t, "BtnUpdateName", "Update", new Vector2(230, 110), new Vector2(245, 255), CartoonLook.Go,
+            acc.UpdateDisplayName, "accountUpdate");
+        if (UIFactory.CaptionOf(update) is { } uc) uc.fontSize = 40;
         CartoonLook.ChunkyButton(t, "BtnChooseAvatar", "Choose avatar", new Vector2(620, 140), new Vector2(0, 60), CartoonLook.Plain, () =>
         {
             acc.avatarChooser?.SetActive(true);
@@ -278,12 +278,15 @@ public static class AccountScreens
     private static void BuildAvatarItem(GameObject item)
     {
         var rt = item.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(150, 150);
-        var image = item.AddComponent<Image>();
+        rt.sizeDelta = new Vector2(156, 156);
+        item.AddComponent<Image>();
         var button = item.AddComponent<Button>();
         var choice = item.AddComponent<AvatarItemChanger>();
         button.onClick.AddListener(choice.UpdateAvatar);
-        _ = image;
+        // The ring around the choice the preview shows.
+        var ring = UIFactory.Panel(item.transform, AccountPanel.SelectedRing, new Vector2(172, 172), Vector2.Zero, Color.clear, 86, CartoonLook.Go, 9);
+        ring.raycastTarget = false;
+        ring.gameObject.SetActive(false);
     }
 }
 

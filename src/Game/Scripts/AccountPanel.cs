@@ -14,6 +14,8 @@ namespace DinoHatchery.Game;
 public sealed class AccountPanel : Behaviour
 {
     public const string NotSignedInText = "...Not login yet...";
+    /// <summary>The child of an avatar choice that rings it while the preview shows it.</summary>
+    public const string SelectedRing = "Selected";
 
     public Text? lb_email, lb_nick;
     public Text? lbBestScoreNum;
@@ -182,6 +184,7 @@ public sealed class AccountPanel : Behaviour
         var sprite = LDItem.AvatarSprite(avatarList, text) ?? defaultAvatar;
         if (avatar != null) avatar.sprite = sprite;
         if (avatarUpdatePreview != null) avatarUpdatePreview.sprite = sprite;
+        MarkChoice(int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) && LDItem.AvatarSprite(avatarList, text) is not null ? i : -1);
     }
 
     private void ShowFlag(string? countryCode)
@@ -225,7 +228,18 @@ public sealed class AccountPanel : Behaviour
         }
     }
 
-    public void OnSelectPreviewAvatar(int indexAvatar) => curSelectAvatarIndex = indexAvatar;
+    public void OnSelectPreviewAvatar(int indexAvatar)
+    {
+        curSelectAvatarIndex = indexAvatar;
+        MarkChoice(indexAvatar);
+    }
+
+    /// <summary>Rings the choice of <paramref name="index"/> and no other.</summary>
+    private void MarkChoice(int index)
+    {
+        foreach (var c in _choices)
+            if (c.IsAlive && c.transform.Find(SelectedRing) is { } ring) ring.gameObject.SetActive(c.myAvatarIndex == index);
+    }
 
     public void CancelUpdateAvatar() => Init();
 
@@ -279,8 +293,14 @@ public sealed class AccountPanel : Behaviour
         });
     }
 
-    public void OnShowAvatarChooser() =>
+    /// <summary>The chooser opens on the current avatar, so OK without a pick keeps it.</summary>
+    public void OnShowAvatarChooser()
+    {
+        var current = UserInfo.Instance.avatar;
+        curSelectAvatarIndex = LDItem.AvatarSprite(avatarList, current) is not null ? int.Parse(current.Trim(), CultureInfo.InvariantCulture) : 0;
+        MarkChoice(curSelectAvatarIndex);
         FirebaseHelper.Instance.LogScreenView("Avatar_Chooser", UserData.Instance.GetUserD_Value());
+    }
 
     public void OnHideAvatarChooser() { }
 
