@@ -124,7 +124,8 @@ public sealed class AccountPanel : Behaviour
         var helper = FirebaseHelper.Instance;
         if (helper.CheckUserLoginStatus() && helper.getCurrentUser() is { } me)
         {
-            SetText(lb_email, me.Email);
+            // An account of a device sign-in may have no e-mail: its provider says whose it is.
+            SetText(lb_email, string.IsNullOrEmpty(me.Email) ? me.Provider : me.Email);
             SetText(lb_nick, me.DisplayName);
             if (btnEdit != null) btnEdit.SetActive(true);
             ShowAvatar(UserInfo.Instance.avatar);
@@ -135,7 +136,7 @@ public sealed class AccountPanel : Behaviour
             {
                 // Once per panel: after a failed request the second Init does not ask again.
                 _nameAsked = true;
-                SignInMerge.EnsureDisplayName(SignInMerge.FallbackDisplayName(me.Email), Refresh);
+                SignInMerge.EnsureDisplayName(SignInMerge.FallbackDisplayName(me), Refresh);
             }
         }
         else

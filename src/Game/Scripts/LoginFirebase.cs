@@ -219,7 +219,7 @@ public sealed class LoginFirebase : Behaviour
         OnClose();
         var me = FirebaseHelper.Instance.getCurrentUser();
         if (me is not null && string.IsNullOrEmpty(me.DisplayName))
-            SignInMerge.EnsureDisplayName(SignInMerge.FallbackDisplayName(me.Email), null);
+            SignInMerge.EnsureDisplayName(SignInMerge.FallbackDisplayName(me), null);
     }
 
     public void ShowPopUpOk(string title, string message)

@@ -48,6 +48,7 @@ public static class SignInMerge
         MergingUid = null;
         _nameRequest = null;
         _nameRequestDone = null;
+        _fallbackNames.Clear();
     }
 
     public static void OnAuthStateChanged(bool isSignIn)
@@ -197,10 +198,24 @@ public static class SignInMerge
     private static string ChooseName(CloudUser me)
     {
         if (!string.IsNullOrEmpty(me.DisplayName)) return me.DisplayName;
-        var name = FallbackDisplayName(me.Email);
+        var name = FallbackDisplayName(me);
         EnsureDisplayName(name, null);
         return name;
     }
+
+    /// <summary>
+    /// The fallback name of this account, the same for every caller in this process: an account
+    /// without e-mail gets one random number, not one per screen that asks.
+    /// </summary>
+    public static string FallbackDisplayName(CloudUser me)
+    {
+        if (_fallbackNames.TryGetValue(me.Uid, out var known)) return known;
+        var name = FallbackDisplayName(me.Email);
+        _fallbackNames[me.Uid] = name;
+        return name;
+    }
+
+    private static readonly Dictionary<string, string> _fallbackNames = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The name of an account without one: the part of its e-mail before the first "@" (the whole

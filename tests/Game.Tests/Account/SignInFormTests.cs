@@ -155,7 +155,10 @@ public class SignInFormTests : IDisposable
         var me = _g.Helper.getCurrentUser()!;
         Assert.Equal(SignInProviders.Google, me.Provider);
         Assert.False(string.IsNullOrEmpty(me.DisplayName));
-        Assert.NotNull(_g.Stored("lifeTimeLeaderboard", me.Uid));
+        // One fallback name for the account, the entry and the panel, however many screens asked for it.
+        Assert.Equal(me.DisplayName, _g.Stored("lifeTimeLeaderboard", me.Uid)!["displayName"]);
+        Assert.Equal(string.IsNullOrEmpty(me.Email) ? "Google" : me.Email, _g.Panel.lb_email!.text);
+        Assert.Equal(me.DisplayName, _g.Panel.lb_nick!.text);
     }
 
     [Fact]
