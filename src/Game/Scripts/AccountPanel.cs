@@ -43,6 +43,8 @@ public sealed class AccountPanel : Behaviour
     public LoginFirebase? loginForm;
 
     private bool _started;
+    /// <summary>The facade the panel registered with (removed from the same one, never a new one made at shutdown).</summary>
+    private FirebaseHelper? _registeredWith;
     private bool _nameAsked;
     private readonly List<AvatarItemChanger> _choices = new();
 
@@ -54,17 +56,17 @@ public sealed class AccountPanel : Behaviour
     protected override void Start()
     {
         _started = true;
-        FirebaseHelper.Instance.RegisterAuthStateChangeEvent(OnAuthStateChanged);
+        _registeredWith = FirebaseHelper.Instance;
+        _registeredWith.RegisterAuthStateChangeEvent(OnAuthStateChanged);
         SignInMerge.Ended += Refresh;
         Init();
         InitAvatarItemChoose();
-        FirebaseHelper.Instance.LogScreenView("AccountPanel", UserData.Instance.GetUserD_Value());
     }
 
     protected override void OnDestroy()
     {
         if (!_started) return;
-        FirebaseHelper.Instance.RemoveAuthStateChangeEvent(OnAuthStateChanged);
+        _registeredWith?.RemoveAuthStateChangeEvent(OnAuthStateChanged);
         SignInMerge.Ended -= Refresh;
     }
 
@@ -77,7 +79,15 @@ public sealed class AccountPanel : Behaviour
         if (avatarChooser != null) avatarChooser.SetActive(false);
         if (panel != null) panel.SetActive(true);
         if (_started) Init();
+        // The panel's screen view, once per scene: when the player first sees it (it waits hidden in the menu).
+        if (!_viewLogged)
+        {
+            _viewLogged = true;
+            FirebaseHelper.Instance.LogScreenView("AccountPanel", UserData.Instance.GetUserD_Value());
+        }
     }
+
+    private bool _viewLogged;
 
     public void Hide()
     {

@@ -108,6 +108,16 @@ public sealed class AccountGame : IDisposable
         Settle();
     }
 
+    /// <summary>The screen views stored so far, as "name=value".</summary>
+    public List<string> ScreenViews()
+    {
+        Helper.App?.Analytics.Flush(TimeSpan.FromSeconds(10));
+        Assert.True(CloudDatabase.TryOpen(Cloud.CloudFile, out var db, out _));
+        using (db)
+            return AnalyticsTable.Tail(db!, 10_000).Where(e => e.Name == "screen_view")
+                .Select(e => string.Join("=", e.Parameters.Select(p => p.Value))).ToList();
+    }
+
     /// <summary>A document as the operator sees it.</summary>
     public OrderedDictionary<string, object?>? Stored(string collection, string id) => Cloud.Stored(collection, id);
 

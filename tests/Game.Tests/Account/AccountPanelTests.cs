@@ -40,6 +40,22 @@ public class AccountPanelTests : IDisposable
         Assert.Same(panel.avatarList!.lstHolder[0], panel.avatar!.sprite); // a new account's avatar is "0"
     }
 
+    [Fact]
+    public void The_panel_its_edit_view_and_the_chooser_each_log_their_screen_view_with_the_day_number()
+    {
+        Assert.DoesNotContain(_g.ScreenViews(), v => v.StartsWith("AccountPanel"));
+        Open();
+        _g.Click("BtnAccountClose");
+        Open(); // once per visit of the menu, when the player first sees it
+        _g.SignUp();
+        _g.Click("BtnEdit");
+        _g.Click("BtnChooseAvatar");
+        var views = _g.ScreenViews();
+        Assert.Single(views, "AccountPanel=0");
+        Assert.Single(views, "EditInfoPanel=0");
+        Assert.Single(views, "Avatar_Chooser=0");
+    }
+
     [Theory]
     [InlineData("de", true)]
     [InlineData("DE", true)]
