@@ -229,12 +229,15 @@ public static class MainMenuScene
         return root;
     }
 
-    /// <summary>Two pages side by side, the pet-pair puzzle and the pet island, with a page slider below.</summary>
+    /// <summary>
+    /// Two pages side by side, the pet-pair puzzle and the pet island, with a page slider below,
+    /// and under it the round designer, where a player paints stomped rounds and tries them.
+    /// </summary>
     private static GameObject MoreGamesPanel(MainMenu menu, Transform t, Button cover)
     {
         var (root, card) = Panel(t, "PanelMoreGame", LeftOff, "moreGames", "More Games", menu.BackClickExtraGameMode, cover);
         const float page = 760;
-        var scroll = ControlFactory.HorizontalScrollView(card.transform, "Pages", new Vector2(page, 700), new Vector2(0, 120), page * 2);
+        var scroll = ControlFactory.HorizontalScrollView(card.transform, "Pages", new Vector2(page, 700), new Vector2(0, 220), page * 2);
         scroll.inertia = false;
         (string name, string key, string caption, Action click, Color face)[] games =
         [
@@ -255,13 +258,15 @@ public static class MainMenuScene
         scroll.onBeginDrag.AddListener(snap.OnBeginDrag);
         scroll.onEndDrag.AddListener(snap.OnEndDrag);
 
-        var dots = ControlFactory.Slider(card.transform, "PageSlider", new Vector2(240, 30), new Vector2(0, -300), 0, 0, 1, CartoonLook.Ribbon);
+        var dots = ControlFactory.Slider(card.transform, "PageSlider", new Vector2(240, 30), new Vector2(0, -185), 0, 0, 1, CartoonLook.Ribbon);
         dots.interactable = false;
         var follow = scroll.gameObject.AddComponent<ScrollHorizontalValueHandle>();
         follow.slider = dots;
         scroll.onPositionChanged.AddListener(follow.OnScrollValueChange);
-        CartoonLook.ChunkyButton(card.transform, "BtnPagePrevious", "<", new Vector2(110, 110), new Vector2(-330, -300), CartoonLook.Ribbon, snap.JumpPreviousItem);
-        CartoonLook.ChunkyButton(card.transform, "BtnPageNext", ">", new Vector2(110, 110), new Vector2(330, -300), CartoonLook.Ribbon, snap.JumpNextItem);
+        CartoonLook.ChunkyButton(card.transform, "BtnPagePrevious", "<", new Vector2(110, 110), new Vector2(-330, -185), CartoonLook.Ribbon, snap.JumpPreviousItem);
+        CartoonLook.ChunkyButton(card.transform, "BtnPageNext", ">", new Vector2(110, 110), new Vector2(330, -185), CartoonLook.Ribbon, snap.JumpNextItem);
+        CartoonLook.ChunkyButton(card.transform, "BtnRoundDesigner", "Round Designer", new Vector2(560, 120), new Vector2(0, -345),
+            CartoonLook.Plain, menu.RoundDesignerClick, "roundDesigner");
         return root;
     }
 

@@ -59,6 +59,14 @@ public partial class MainMenu
         SceneManager.LoadScene(LoadingSceneName);
     }
 
+    /// <summary>Opens the round designer, where a player paints a stomped round, saves it and tries it.</summary>
+    public void RoundDesignerClick()
+    {
+        Click();
+        LogScreenView("G_RoundDesigner_Click");
+        LoadThroughLoadingScene(DesignScene.SceneName);
+    }
+
     public void PanicModeClick() => StartFossil(GAMEPLAY.SKILL_MODE_EASY, "G_Fossil_Panic");
 
     public void StrageticModeClick() => StartFossil(GAMEPLAY.SKILL_MODE_NOMARL, "G_Fossil_Stragetic");
