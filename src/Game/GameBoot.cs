@@ -14,6 +14,9 @@ public static class GameBoot
     /// <summary>Set before start-up to use the cloud server at this address instead of the cloud.db in the data folder.</summary>
     public static Uri? CloudServer { get; set; }
 
+    /// <summary>A shared cloud.db to use instead of the one in the data folder (null: the data folder's).</summary>
+    public static string? CloudFile { get; set; }
+
     /// <summary>Registers the scenes and creates the process-wide job queue. Call once per host, before the first scene.</summary>
     public static void Initialize()
     {

@@ -16,4 +16,10 @@ public static class WallClock
 
     /// <summary>The present instant in UTC.</summary>
     public static DateTime UtcNow => _provider.GetUtcNow().UtcDateTime;
+
+    /// <summary>
+    /// Seconds on a monotonic clock (from an arbitrary start): what real time elapsed between two
+    /// readings, however slowly frames came. A test's provider moves it by hand.
+    /// </summary>
+    public static double MonotonicSeconds => _provider.GetTimestamp() / (double)_provider.TimestampFrequency;
 }

@@ -15,8 +15,12 @@ public partial class FirebaseHelper
     /// <summary>That timestamp as 100-ns ticks since 0001-01-01 UTC; -1 while no clock is known.</summary>
     public long serverTime { get; private set; } = -1;
 
-    /// <summary>The engine's real time (seconds since start-up) when <see cref="serverTime"/> was set; -1 at first.</summary>
-    public float localTimeWhenUpdated { get; private set; } = -1f;
+    /// <summary>
+    /// The monotonic wall clock's reading (<see cref="WallClock.MonotonicSeconds"/>) when
+    /// <see cref="serverTime"/> was set; -1 at first. Ages run on it rather than on frame time, which
+    /// a slow window stretches, so every player measures the same seconds.
+    /// </summary>
+    public double localTimeWhenUpdated { get; private set; } = -1;
 
     /// <summary>Stamped snapshots seen since the clock was last started.</summary>
     public int countingUpdateTimeStamp { get; private set; }
@@ -52,7 +56,7 @@ public partial class FirebaseHelper
         if (map is null || !map.TryGetValue("Timestamp", out var value) || value is not CloudTimestamp stamp) return;
         if (countingUpdateTimeStamp < 2) return;
         cachedServerTime = stamp;
-        localTimeWhenUpdated = Time.realtimeSinceStartup;
+        localTimeWhenUpdated = WallClock.MonotonicSeconds;
         serverTime = stamp.Ticks;
         Log.Info(serverTime.ToString(CultureInfo.InvariantCulture) + " - " + stamp);
         Log.Info(WallClock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture));
@@ -68,7 +72,7 @@ public partial class FirebaseHelper
     public float GetTimeDisTilNow(CloudTimestamp timestamp)
     {
         if (serverTime < 0) return -1f;
-        return (float)((Time.realtimeSinceStartup - localTimeWhenUpdated) - (timestamp.Ticks - serverTime) / 10_000_000.0);
+        return (float)((WallClock.MonotonicSeconds - localTimeWhenUpdated) - (timestamp.Ticks - serverTime) / 10_000_000.0);
     }
 
     /// <summary>Forgets the clock; the next stamped snapshot offered sets it again.</summary>
@@ -80,7 +84,7 @@ public partial class FirebaseHelper
 
     public CloudTimestamp GetDetectedServerTimeStampNow()
     {
-        localTimeWhenUpdated = Time.realtimeSinceStartup;
+        localTimeWhenUpdated = WallClock.MonotonicSeconds;
         return cachedServerTime;
     }
 }

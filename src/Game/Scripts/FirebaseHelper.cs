@@ -110,7 +110,7 @@ public partial class FirebaseHelper
         {
             var checker = ServiceCheck ?? (GameBoot.CloudServer is { } server
                 ? new ServerCloudServiceCheck(server, EngineHost.Current?.DataDirectory, GameBoot.Offline)
-                : new SqliteCloudServiceCheck(EngineHost.Current?.DataDirectory, GameBoot.Offline));
+                : new SqliteCloudServiceCheck(EngineHost.Current?.DataDirectory, GameBoot.Offline, cloudFile: GameBoot.CloudFile));
             check = checker.CheckAndFixDependenciesAsync();
         }
         catch (Exception ex)

@@ -157,7 +157,15 @@ public partial class OnlineMatching
         if (cachedRoomData is null) return;
         if (!isBotedMode)
         {
-            Log.Info("battle: a bot for a shared room waits for the battle rooms");
+            // Into the seat only while it is as this host saw it (free or left); the next snapshot shows the bot.
+            var data = new Dictionary<string, object>
+            {
+                ["liveStatus" + index] = DinoHatchery.Services.ServerTimestamp.Placeholder,
+                ["empty" + index] = false,
+                ["boted" + index] = true,
+                ["player" + index] = GetBotProfile(),
+            };
+            FirebaseHelper.Instance.OBRoomUpdateIf(myRoomID, Unchanged(cachedRoomData, SeatKeys(index)), data, null);
             return;
         }
         cachedRoomData["empty" + index] = false;
@@ -192,6 +200,8 @@ public partial class OnlineMatching
             if (!playerStatus[n - 1] || !GetDataFromDic<bool>("boted" + n, room)) continue;
             if (intervalTimeBattle < botUpdateIntervalList[n - 1]) continue;
             long s = GetDataFromDic<long>("score" + n, room);
+            // In a room a noted score stands until it has been written and comes back in a snapshot.
+            if (!isBotedMode && botScoreNotes.TryGetValue(n, out long noted) && noted > s) s = noted;
             if (s > DEAD_MARK) continue;
             if (s > 1000 && Rand.Range(0f, 1f) < 0.005f) s += DEAD_MARK;
             else
@@ -201,6 +211,7 @@ public partial class OnlineMatching
             }
             // In bot mode the local room takes the score at once; it is shown with the next redraw.
             if (isBotedMode) room["score" + n] = s;
+            else botScoreNotes[n] = s;
             changed = true;
         }
         if (!changed || intervalTimeBattle <= 4f || !CheckInternetConnectionOnly()) return;
@@ -208,7 +219,12 @@ public partial class OnlineMatching
         {
             UpdateUserData(room);
             EachScoreboard(p => p.ShowDataPlayers());
+            return;
         }
+        var scores = new Dictionary<string, object>();
+        foreach (var (seat, score) in botScoreNotes)
+            if (score > GetDataFromDic<long>("score" + seat, room)) scores["score" + seat] = score;
+        if (scores.Count > 0) RoomWrite(scores);
     }
 
     /// <summary>The bot-mode clock.</summary>

@@ -33,10 +33,9 @@ public partial class OnlineMatching
             GetBotProfiles();
             return true;
         }
-        // Rooms shared with other players come with the battle rooms.
-        Log.Info("battle: rooms with other players are not in this build yet");
-        Waiting?.ShowMessageNotInBuild();
-        return false;
+        isRequesting = true;
+        FindEmptySeat();
+        return true;
     }
 
     /// <summary>Whether the cloud answers (the embedded store is open or the server connected); never with --offline.</summary>
@@ -61,7 +60,7 @@ public partial class OnlineMatching
             Log.Error("room id is empty");
             return;
         }
-        Log.Info("battle: score " + score + " for room " + myRoomID + " waits for the battle rooms");
+        RoomWrite(new Dictionary<string, object> { ["score" + myPlayerPos] = (long)score });
     }
 
     /// <summary>The own game is over: the final score goes out with the dead mark.</summary>
@@ -85,6 +84,8 @@ public partial class OnlineMatching
             Reset();
             return;
         }
+        var helper = FirebaseHelper.Instance;
+        RoomWrite(new Dictionary<string, object> { ["liveStatus" + myPlayerPos] = helper.cachedServerTime, ["empty" + myPlayerPos] = true });
         UnListenRoom();
         Reset();
     }
@@ -92,7 +93,8 @@ public partial class OnlineMatching
     /// <summary>Leaves a given seat of a room; outside a room or in bot mode only the reset.</summary>
     public void DoLeaveRoomRelease(string roomId, int n)
     {
-        _ = roomId; _ = n;
+        if ((isInRoom || isInBattle) && !isBotedMode && !string.IsNullOrEmpty(roomId))
+            FirebaseHelper.Instance.OBRoomUpdate(roomId, new Dictionary<string, object> { ["empty" + n] = true });
         Reset();
     }
 }

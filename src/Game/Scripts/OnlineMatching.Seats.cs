@@ -67,7 +67,15 @@ public partial class OnlineMatching
         if (s > DEAD_LIMIT || cachedRoomData is null) return;
         s += DEAD_MARK;
         if (!GAMEPLAY.IsGameOver() && n == myPlayerPos) EachScoreboard(p => p.ShowDisconnected());
-        if (isBotedMode) cachedRoomData["score" + n] = (long)s;
+        if (isBotedMode)
+        {
+            cachedRoomData["score" + n] = (long)s;
+            return;
+        }
+        // Every client that notices writes the same mark; the first one stands, the others find it moved.
+        if (!string.IsNullOrEmpty(myRoomID))
+            FirebaseHelper.Instance.OBRoomUpdateIf(myRoomID, new Dictionary<string, object?> { ["score" + n] = GetDataFromDic<object>("score" + n, cachedRoomData) },
+                new Dictionary<string, object> { ["score" + n] = (long)s }, null);
     }
 
     /// <summary>A seat number from a room field: an integer, or decimal text; 0 when it does not parse.</summary>

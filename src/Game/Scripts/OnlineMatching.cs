@@ -79,6 +79,7 @@ public partial class OnlineMatching : Singleton<OnlineMatching>
         isInBattle = isBotedMode = isInWaitingStartGame = isWaitingServerTime = false;
         isRequesting = false;
         battlePlayersPanel.Clear();
+        ResetRoomSearch();
         FirebaseHelper.RegisterActionAfterFirebaseInit(
             () => FirebaseHelper.InitBoolValueFirebase(ref botModeForFullRoom, "BOT_MODE_FULL_ROOM", false), this);
     }
@@ -90,8 +91,12 @@ public partial class OnlineMatching : Singleton<OnlineMatching>
         UnListenRoom();
     }
 
-    /// <summary>Stops the live listener on the room (rooms come with the battle rooms; there is none to stop yet).</summary>
-    private void UnListenRoom() => Log.Debug("battle: no room listener to stop");
+    /// <summary>Stops the live listener on the room.</summary>
+    private static void UnListenRoom()
+    {
+        try { FirebaseHelper.Instance.UnListenRealTimeUpdate(); }
+        catch (Exception ex) { Log.Exception(ex, "stopping the room listener"); }
+    }
 
     // ---- panels and getters ---------------------------------------------------------------------
 
@@ -111,9 +116,11 @@ public partial class OnlineMatching : Singleton<OnlineMatching>
     private WaitingPlayersPanel? Waiting => waitingPlayersPanel != null && EngineObject.IsLive(waitingPlayersPanel) ? waitingPlayersPanel : null;
 
     /// <summary>Runs a call on every registered scoreboard that still exists; a failing one is logged.</summary>
-    private void EachScoreboard(Action<BattlePlayersPanel> call)
+    private void EachScoreboard(Action<BattlePlayersPanel> call) => EachScoreboard(battlePlayersPanel, call);
+
+    private static void EachScoreboard(IEnumerable<BattlePlayersPanel> panels, Action<BattlePlayersPanel> call)
     {
-        foreach (var panel in battlePlayersPanel.ToArray())
+        foreach (var panel in panels.ToArray())
         {
             if (panel == null || !EngineObject.IsLive(panel)) continue;
             try { call(panel); }
@@ -180,7 +187,8 @@ public partial class OnlineMatching : Singleton<OnlineMatching>
 
     protected override void Update()
     {
-        float dt = Time.deltaTime;
+        // Bot mode is this device's own game and pauses with it; a room's timers run on real time.
+        float dt = isBotedMode ? Time.deltaTime : Time.unscaledDeltaTime;
         if (dt <= 0f) return;
         try
         {
@@ -188,15 +196,6 @@ public partial class OnlineMatching : Singleton<OnlineMatching>
             else RoomStep(dt);
         }
         catch (Exception ex) { Log.Exception(ex, "the battle matcher's step"); }
-    }
-
-    /// <summary>The room branch: the rooms come with the battle rooms; outside a room it does nothing.</summary>
-    private void RoomStep(float dt)
-    {
-        if (!isInRoom) return;
-        intervalTime += dt;
-        liveTimeCounter += dt;
-        botTimeCounter += dt;
     }
 
     /// <summary>A minimised window pauses the game: the server clock is forgotten and, in bot mode, every free seat gets its bot at once.</summary>

@@ -12,7 +12,9 @@ public sealed record WriteRequest(
     // The fields the caller sent, placeholders still in place; null for a delete.
     IReadOnlyDictionary<string, object?>? Written,
     // The document the write would leave, with the commit time in place; null for a delete.
-    IReadOnlyDictionary<string, object?>? After);
+    IReadOnlyDictionary<string, object?>? After,
+    // The store's time of the commit: the present the rules measure ages on.
+    CloudTimestamp Now = default);
 
 /// <summary>
 /// Who may read and write what: the one place every back-end asks, so a player cannot get round
@@ -21,7 +23,7 @@ public sealed record WriteRequest(
 /// rules to <see cref="Collections"/>. A store takes its rule set from its options
 /// (<see cref="Default"/> unless a test adds a collection of its own).
 /// </summary>
-public sealed class CloudRules
+public sealed partial class CloudRules
 {
     /// <summary>The rules of the game's collections.</summary>
     public static CloudRules Default => _default ??= new CloudRules(Collections);
@@ -87,6 +89,13 @@ public sealed class CloudRules
             CanRead: (uid, _) => uid is not null,
             CanList: _ => false,
             CheckWrite: ServerGeneral),
+
+        // onlineRooms/{room}: the battle rooms of the pool; every signed-in player reads them,
+        // and a write changes only what the writer's place in the room lets it change.
+        new(RoomsCollection,
+            CanRead: (uid, _) => uid is not null,
+            CanList: uid => uid is not null,
+            CheckWrite: RoomWrite),
     ];
 
     /// <summary>The integer fields kept indexed in the collection (none when it has no rule).</summary>

@@ -50,7 +50,11 @@ public sealed class CloudApp : ICloudApp
         _analytics = new SqliteAnalytics(database, installId, clock);
         var options = storeOptions ?? new CloudStoreOptions();
         if (clock is not null) options = options with { Clock = clock };
-        _store = new EmbeddedCloudStore(new CloudStoreCore(new SqliteCloudBackend(database), options), dataDirectory, ownsCore: true);
+        var core = new CloudStoreCore(new SqliteCloudBackend(database), options);
+        // A cloud without battle rooms gets the default pool, so players on it can meet.
+        try { RoomPool.EnsurePool(core.Backend, core.Now()); }
+        catch (Exception ex) { Log.Warning("cloud: the battle rooms could not be made: " + ex.Message); }
+        _store = new EmbeddedCloudStore(core, dataDirectory, ownsCore: true);
     }
 
     public CloudDatabase Database { get; }
@@ -71,7 +75,12 @@ public sealed class CloudApp : ICloudApp
 /// Opens the cloud database in the data folder. Fails when the app runs offline or the database
 /// cannot be opened; without a data folder the cloud lives in memory for this run.
 /// </summary>
-public sealed class SqliteCloudServiceCheck(string? dataDirectory, bool offline, TimeProvider? clock = null, CloudStoreOptions? storeOptions = null) : ICloudServiceCheck
+/// <remarks>
+/// <paramref name="cloudFile"/> names a shared cloud.db elsewhere: players on one machine then keep
+/// their own data folder (profile, install, sign-in) and meet in one store.
+/// </remarks>
+public sealed class SqliteCloudServiceCheck(string? dataDirectory, bool offline, TimeProvider? clock = null, CloudStoreOptions? storeOptions = null,
+    string? cloudFile = null) : ICloudServiceCheck
 {
     public Task<ServiceCheckResult> CheckAndFixDependenciesAsync()
     {
@@ -79,19 +88,20 @@ public sealed class SqliteCloudServiceCheck(string? dataDirectory, bool offline,
             return Task.FromResult(new ServiceCheckResult(DependencyStatus.UnavailableOffline, null, "started offline"));
         try
         {
-            if (dataDirectory is null)
+            if (dataDirectory is null && cloudFile is null)
             {
                 Log.Info("no data folder: the cloud lives in memory for this run");
                 var memory = CloudDatabase.OpenInMemory();
                 return Task.FromResult(new ServiceCheckResult(DependencyStatus.Available, new CloudApp(memory, InstallIdentity.NewId(), clock, null, storeOptions), "in memory"));
             }
-            var path = Path.Combine(dataDirectory, CloudDatabase.FileName);
+            var path = cloudFile ?? Path.Combine(dataDirectory!, CloudDatabase.FileName);
             if (!CloudDatabase.TryOpen(path, out var db, out var error))
             {
                 Log.Warning(error);
                 return Task.FromResult(new ServiceCheckResult(DependencyStatus.UnavailableDatabase, null, error));
             }
-            var app = new CloudApp(db!, InstallIdentity.LoadOrCreate(dataDirectory), clock, dataDirectory, storeOptions);
+            var install = dataDirectory is null ? InstallIdentity.NewId() : InstallIdentity.LoadOrCreate(dataDirectory);
+            var app = new CloudApp(db!, install, clock, dataDirectory, storeOptions);
             return Task.FromResult(new ServiceCheckResult(DependencyStatus.Available, app, path));
         }
         catch (Exception ex)

@@ -301,7 +301,7 @@ public sealed class CloudStoreCore : IDisposable
         var before = tx.ReadDocument(w.Collection, w.Id);
         if (w.Kind == WriteKind.Delete)
         {
-            if (askRules) Options.Rules.CheckWrite(new WriteRequest(uid, w.Kind, w.Collection, w.Id, before?.Fields, null, null));
+            if (askRules) Options.Rules.CheckWrite(new WriteRequest(uid, w.Kind, w.Collection, w.Id, before?.Fields, null, null, now));
             return Delete(tx, w.Collection, w.Id, before);
         }
         if (w.Kind == WriteKind.Update && before is null)
@@ -311,7 +311,7 @@ public sealed class CloudStoreCore : IDisposable
         if (askRules)
         {
             Options.Rules.RuleOf(w.Collection)?.KeepOnWrite?.Invoke(before?.Fields, after);
-            Options.Rules.CheckWrite(new WriteRequest(uid, w.Kind, w.Collection, w.Id, before?.Fields, written, after));
+            Options.Rules.CheckWrite(new WriteRequest(uid, w.Kind, w.Collection, w.Id, before?.Fields, written, after, now));
         }
         var json = CloudValues.ToJson(after);
         if (System.Text.Encoding.UTF8.GetByteCount(json) > CloudValues.MaxDocumentBytes)
