@@ -28,7 +28,11 @@ public static class CommandLineOptions
     };
     public static readonly Option<string?> Data = new("--data") { Description = "The user's data folder", Recursive = true };
     public static readonly Option<bool> Offline = new("--offline") { Description = "Run with every online feature off" };
-    public static readonly Option<string?> Cloud = new("--cloud") { Description = "Use the cloud server at this address (http://127.0.0.1:5080) instead of cloud.db in the data folder" };
+    public static readonly Option<string?> Cloud = new("--cloud")
+    {
+        Description = "The cloud to use instead of cloud.db in the data folder: a cloud server's address (http://127.0.0.1:5080), or the path of a cloud.db shared by players who each keep their own --data",
+        Recursive = true,
+    };
     public static readonly Option<bool> Verbose = new("--verbose") { Description = "Show every log line on the console, debug lines too" };
 
     public static readonly Option<string?> IpEchoUrl = new("--ip-echo-url") { Description = "Address of the IP-echo service of the country lookup (off when unset)" };

@@ -13,6 +13,7 @@ namespace DinoHatchery.App;
 ///   documents list COLLECTION | get PATH
 ///   accounts list
 ///   leaderboard seed N [--seed S] | unseed | top BOARD [N]
+///   battle-rooms list | provision N
 /// Games pick up remote values at their next start.
 /// </summary>
 public static class OperatorCommands
@@ -24,6 +25,7 @@ public static class OperatorCommands
         root.Subcommands.Add(DocumentsCommand(dataDirectory));
         root.Subcommands.Add(AccountsCommand(dataDirectory));
         root.Subcommands.Add(LeaderboardCommand(dataDirectory));
+        root.Subcommands.Add(BattleRoomsCommand(dataDirectory));
     }
 
     private static Command LeaderboardCommand(Func<string> dataDirectory)
@@ -96,6 +98,39 @@ public static class OperatorCommands
             Console.WriteLine($"{i + 1,4}  {score,12}  {FirebaseHelper.FieldText(f.GetValueOrDefault("displayName")),-20}  " +
                               $"{FirebaseHelper.FieldText(f.GetValueOrDefault("country")),-2}  {entries[i].Id}");
         }
+    }
+
+    private static Command BattleRoomsCommand(Func<string> dataDirectory)
+    {
+        var list = new Command("list", "List the battle rooms: host, started flag, ages and every seat");
+        list.SetAction(_ => WithDatabase(dataDirectory, ListRooms));
+
+        var count = new Argument<int>("N") { Description = "How many rooms the pool should hold" };
+        var provision = new Command("provision", "Top the pool up to N rooms; rooms already there are left as they are") { count };
+        provision.SetAction(r => WithDatabase(dataDirectory, db => ProvisionRooms(db, r.GetValue(count))));
+
+        return new Command("battle-rooms", "Read and provision the battle rooms") { list, provision };
+    }
+
+    private static int ListRooms(CloudDatabase db)
+    {
+        var rooms = new SqliteCloudBackend(db).ReadCollection(CloudRules.RoomsCollection);
+        if (rooms.Count == 0) { Console.WriteLine("no battle rooms (a game opening this cloud makes " + RoomPool.DefaultSize + ")"); return 0; }
+        var now = CloudTimestamp.FromDateTimeOffset(DateTimeOffset.UtcNow);
+        foreach (var room in rooms) Console.WriteLine(RoomPool.Describe(room, now));
+        return 0;
+    }
+
+    private static int ProvisionRooms(CloudDatabase db, int count)
+    {
+        if (count is < 1 or > 1000)
+        {
+            Console.Error.WriteLine("N must be from 1 to 1000");
+            return CommandLineOptions.UsageError;
+        }
+        var backend = new SqliteCloudBackend(db);
+        int made = RoomPool.Provision(backend, count, CloudTimestamp.FromDateTimeOffset(DateTimeOffset.UtcNow));
+        Console.WriteLine($"{made} room(s) made; the pool holds {backend.ReadCollection(CloudRules.RoomsCollection).Count}");
         return 0;
     }
 
@@ -190,7 +225,7 @@ public static class OperatorCommands
 
     private static int WithDatabase(Func<string> dataDirectory, Func<CloudDatabase, int> work)
     {
-        var path = Path.Combine(dataDirectory(), CloudDatabase.FileName);
+        var path = GameBoot.CloudFile ?? Path.Combine(dataDirectory(), CloudDatabase.FileName);
         if (!CloudDatabase.TryOpen(path, out var db, out var error))
         {
             Console.Error.WriteLine(error);

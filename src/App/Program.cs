@@ -14,7 +14,7 @@ public static partial class Program
 
         string dataDirectory = DataFolders.Default();
         root.SetAction(result => !SetWebServices(result.GetValue(CommandLineOptions.IpEchoUrl), result.GetValue(CommandLineOptions.GeoUrl),
-                result.GetValue(CommandLineOptions.ProbeUrl)) || !SetCloudServer(result.GetValue(CommandLineOptions.Cloud))
+                result.GetValue(CommandLineOptions.ProbeUrl))
             ? CommandLineOptions.UsageError
             : Run(new RunOptions(
                 result.GetValue(CommandLineOptions.Scene), result.GetValue(CommandLineOptions.Frames), result.GetValue(CommandLineOptions.Screenshot),
@@ -23,6 +23,7 @@ public static partial class Program
 
         OperatorCommands.AddTo(root, () => dataDirectory);
         WebServicesCommand.AddTo(root);
+        BattlePlayerCommand.AddTo(root, () => dataDirectory);
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -32,7 +33,28 @@ public static partial class Program
             return CommandLineOptions.UsageError;
         }
         if (parsed.GetValue(CommandLineOptions.Data) is { Length: > 0 } d) dataDirectory = Path.GetFullPath(d);
+        if (!UseCloud(parsed.GetValue(CommandLineOptions.Cloud))) return CommandLineOptions.UsageError;
         return parsed.Invoke();
+    }
+
+    /// <summary>
+    /// Takes --cloud: an http(s) address is the cloud server, anything else a shared cloud.db (for
+    /// the game and the operator commands); false (with a message) when it names nothing usable.
+    /// </summary>
+    private static bool UseCloud(string? value)
+    {
+        GameBoot.CloudFile = null;
+        GameBoot.CloudServer = null;
+        if (value is null) return true;
+        var target = CloudOption.Parse(value, out var error);
+        if (target is null)
+        {
+            Console.Error.WriteLine(error);
+            return false;
+        }
+        GameBoot.CloudServer = target.Server;
+        GameBoot.CloudFile = target.File;
+        return true;
     }
 
     /// <summary>The addresses of the country lookup's services; false (with a message) for one that is not an http(s) address.</summary>
@@ -54,19 +76,6 @@ public static partial class Program
         Services.WebServiceSettings.IpEchoUrl = ipEcho ?? "";
         Services.WebServiceSettings.GeoUrl = geo ?? "";
         AdSettings.ProbeUrl = probe?.Trim() ?? "";
-        return true;
-    }
-
-    /// <summary>The cloud server of --cloud; false (with a message) for an address that is not http(s).</summary>
-    private static bool SetCloudServer(string? url)
-    {
-        if (string.IsNullOrWhiteSpace(url)) { GameBoot.CloudServer = null; return true; }
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Query.Length > 0)
-        {
-            Console.Error.WriteLine($"--cloud: \"{url}\" is not an http or https address of a cloud server");
-            return false;
-        }
-        GameBoot.CloudServer = uri;
         return true;
     }
 

@@ -178,14 +178,6 @@ public class WaitingPlayersPanel : Behaviour
             null, null, HidePanel);
     }
 
-    /// <summary>Battles in rooms with other players are not in this build yet.</summary>
-    public void ShowMessageNotInBuild()
-    {
-        ShowPanel();
-        Ask("battleNoticeTitle", "Notice", "battleRoomsNotYet", "Battles with other players are not in this build yet.",
-            null, null, HidePanel);
-    }
-
     private void Ask(string titleKey, string title, string textKey, string text, Action? yes, Action? no, Action? closed)
     {
         var dialog = Dialog;

@@ -15,7 +15,10 @@ public static class RoomPool
     /// <summary>The id of the room with this number: room01, room02, ... (ids sort in number order).</summary>
     public static string IdOf(int number) => "room" + number.ToString("D2", CultureInfo.InvariantCulture);
 
-    /// <summary>A new room: every seat free, seat 1 the host's, no battle yet.</summary>
+    /// <summary>
+    /// A new room: every seat free, seat 1 the host's, no battle yet. Its heartbeats and start
+    /// instant are the epoch (decades old), so no start window is open in a room just made.
+    /// </summary>
     public static OrderedDictionary<string, object?> NewRoom(string id, CloudTimestamp now)
     {
         var room = new OrderedDictionary<string, object?>(StringComparer.Ordinal) { ["roomId"] = id };
@@ -27,12 +30,12 @@ public static class RoomPool
             };
             room["empty" + n] = true;
             room["boted" + n] = false;
-            room["liveStatus" + n] = now;
+            room["liveStatus" + n] = default(CloudTimestamp);
             room["score" + n] = 0L;
         }
         room["hostedIndex"] = 1L;
         room["startedGame"] = false;
-        room["timeStart"] = now;
+        room["timeStart"] = default(CloudTimestamp);
         room["randomSeed"] = 0L;
         room["Timestamp"] = now;
         return room;
@@ -67,14 +70,14 @@ public static class RoomPool
     {
         var f = room.Fields;
         string Age(string key) => f.TryGetValue(key, out var v) && v is CloudTimestamp t
-            ? ((now.Ticks - t.Ticks) / (double)TimeSpan.TicksPerSecond).ToString("0", CultureInfo.InvariantCulture) + "s"
+            ? t == default ? "never" : ((now.Ticks - t.Ticks) / (double)TimeSpan.TicksPerSecond).ToString("0", CultureInfo.InvariantCulture) + "s ago"
             : "-";
         var sb = new StringBuilder();
         sb.Append(room.Id)
           .Append("  host ").Append(f.GetValueOrDefault("hostedIndex")?.ToString() ?? "-")
           .Append("  started ").Append(f.GetValueOrDefault("startedGame") is true ? "yes" : "no")
-          .Append("  written ").Append(Age("Timestamp")).Append(" ago")
-          .Append("  start ").Append(Age("timeStart")).Append(" ago");
+          .Append("  written ").Append(Age("Timestamp"))
+          .Append("  started at ").Append(Age("timeStart"));
         for (int n = 1; n <= CloudRules.RoomSeats; n++)
         {
             sb.Append("\n    seat ").Append(n).Append(": ");
@@ -84,7 +87,7 @@ public static class RoomPool
             if (f.GetValueOrDefault("empty" + n) is true) sb.Append("free");
             else if (f.GetValueOrDefault("boted" + n) is true) sb.Append("bot ").Append(name);
             else sb.Append("player ").Append(name.Length == 0 ? "(no name)" : name).Append(" [").Append(uid).Append(']');
-            sb.Append("  heartbeat ").Append(Age("liveStatus" + n)).Append(" ago  score ").Append(f.GetValueOrDefault("score" + n)?.ToString() ?? "0");
+            sb.Append("  heartbeat ").Append(Age("liveStatus" + n)).Append("  score ").Append(f.GetValueOrDefault("score" + n)?.ToString() ?? "0");
         }
         return sb.ToString();
     }

@@ -98,7 +98,6 @@ public class BattleFlowTests
     {
         // what is off, the online services, the dialog's title and text
         { "ONLINE_MODE_SHOW", true, "Notice", "This feature is coming soon after beta test with random selected Users." },
-        { OnlineMatching.BotModeKey, true, "Notice", "Battles with other players are not in this build yet." },
         { "store", false, "Internet required", "Please check your connection and try again!" },
     };
 
