@@ -179,11 +179,37 @@ public class DocumentTests : IDisposable
     {
         var (helper, _) = SignedIn();
         var overlay = _c.AddOverlay();
+        // The store no longer knows this sign-in (signed out elsewhere), so it refuses the read.
+        _c.Sql("DELETE FROM sign_in_tokens;");
         bool failed = false;
         helper.OBRoomGetList(_ => Assert.Fail("the rooms cannot be read"), () => failed = true);
         Assert.True(overlay.activeSelf);
         _c.StepUntil(() => failed);
         Assert.False(overlay.activeSelf);
+    }
+
+    [Fact]
+    public void A_cloud_made_without_rooms_has_twenty_free_ones_listed_in_id_order()
+    {
+        var (helper, _) = SignedIn();
+        List<DocumentSnapshot>? rooms = null;
+        helper.OBRoomGetList(r => rooms = r, () => Assert.Fail("the rooms can be read"));
+        _c.StepUntil(() => rooms is not null);
+        Assert.Equal(Enumerable.Range(1, 20).Select(n => $"room{n:D2}"), rooms!.Select(r => r.Id));
+        var first = rooms[0].Fields!;
+        Assert.Equal("room01", first["roomId"]);
+        Assert.Equal(1L, first["hostedIndex"]);
+        Assert.Equal(false, first["startedGame"]);
+        foreach (int n in Enumerable.Range(1, 4))
+        {
+            Assert.Equal(true, first["empty" + n]);
+            Assert.Equal(false, first["boted" + n]);
+            Assert.Equal(0L, first["score" + n]);
+            Assert.IsType<CloudTimestamp>(first["liveStatus" + n]);
+            Assert.NotNull(first["player" + n]);
+        }
+        Assert.IsType<CloudTimestamp>(first["timeStart"]);
+        Assert.IsType<CloudTimestamp>(first["Timestamp"]);
     }
 
     [Fact]

@@ -46,13 +46,16 @@ public class ServerClockTests : IDisposable
     [Fact]
     public void Ages_run_on_real_time_from_the_moment_the_clock_was_set()
     {
+        var wall = new TestWallClock().Install();
         var helper = SignedIn();
         Assert.Equal(-1f, helper.GetTimeDisTilNow(new CloudTimestamp(1, 0)));
         helper.GetCurrentServerTime(null);
         _c.StepUntil(() => helper.serverTime > 0);
         var t = helper.cachedServerTime;
 
-        _c.Game.Step(300); // five seconds of real time
+        _c.Game.Step(30); // frames alone move no age: a slow window must not stretch the clock
+        Assert.Equal(3f, helper.GetTimeDisTilNow(new CloudTimestamp(t.Seconds - 3, t.Nanoseconds)), 2);
+        wall.Advance(5); // five seconds of real time
         var threeSecondsEarlier = new CloudTimestamp(t.Seconds - 3, t.Nanoseconds);
         Assert.Equal(8f, helper.GetTimeDisTilNow(threeSecondsEarlier), 2);
 
