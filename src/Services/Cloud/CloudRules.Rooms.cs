@@ -28,6 +28,8 @@ public sealed partial class CloudRules
         if (w.Uid is null) return "a battle room may not be written by a signed-out player";
         if (w.Kind != WriteKind.Update || w.Before is null) return "battle rooms are made by the operator; a player only updates fields of one";
         if (StampedByStore(w) is { } stamp) return stamp;
+        // The room's last-write time tells players an abandoned room; every write must move it.
+        if (!w.Written!.ContainsKey("Timestamp")) return "every write to a battle room carries the store's \"Timestamp\"";
         var room = new RoomView(w.Before, w.Now);
         var written = w.Written!;
         int ownSeat = room.SeatOf(w.Uid);

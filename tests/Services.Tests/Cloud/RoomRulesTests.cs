@@ -53,6 +53,9 @@ public class RoomRulesTests
     private static string? Check(string? writer, string tweak, Dictionary<string, object?> fields, WriteKind kind = WriteKind.Update)
     {
         var before = Room(tweak);
+        // Every write through the game carries the store's stamp; a case that names its own keeps it.
+        if (!fields.ContainsKey("Timestamp") && !fields.ContainsKey("no stamp")) fields["Timestamp"] = Now;
+        fields.Remove("no stamp");
         var written = CloudValues.Normalize(fields);
         var after = kind == WriteKind.Delete ? null : CloudValues.ResolvePlaceholders(CloudValues.Apply(before, kind, written), T);
         return CloudRules.Default.RuleOf(CloudRules.RoomsCollection)!.CheckWrite(
@@ -206,6 +209,7 @@ public class RoomRulesTests
         { "its id", WriteKind.Update, Fields(("roomId", "room99")) },
         { "a field rooms do not have", WriteKind.Update, Fields(("coins", 5)) },
         { "a client Timestamp", WriteKind.Update, Fields(("score2", 250), ("Timestamp", Ago(0))) },
+        { "a write that leaves the room's Timestamp as it was", WriteKind.Update, Fields(("score2", 250), ("no stamp", true)) },
     };
 
     [Theory]
