@@ -79,9 +79,21 @@ public partial class OnlineMatching
     public void DoLeaveRoom()
     {
         FirebaseHelper.Instance.LogEvent("ONLINE_MATCH_LEAVE_ROOM");
-        if ((!isInBattle && !isInRoom) || isBotedMode)
+        if (isBotedMode)
         {
             Reset();
+            return;
+        }
+        if (!isInBattle && !isInRoom)
+        {
+            // Left during the search: a seat the store has already given this player goes back.
+            var claimed = claimedSeat;
+            Reset();
+            if (claimed is { } seat)
+            {
+                UnListenRoom();
+                ReleaseSeat(seat.Room, seat.Seat);
+            }
             return;
         }
         var helper = FirebaseHelper.Instance;

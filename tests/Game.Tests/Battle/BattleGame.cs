@@ -14,14 +14,15 @@ public sealed class BattleGame : IDisposable
 {
     public const string Menu = "HDOriginStartGame";
 
-    public BattleGame(bool signedIn = true, bool online = true, int seed = 7, (string key, string value)[]? remote = null)
+    /// <param name="clock">The store's clock (its stamps and present); the rooms' tests share it with the wall clock.</param>
+    public BattleGame(bool signedIn = true, bool online = true, int seed = 7, (string key, string value)[]? remote = null, TimeProvider? clock = null)
     {
         GAMEPLAY.ResetProcessState();
         FirebaseHelper.ResetForTests();
         FirebaseHelper.ServiceCheck = null;
         GameBoot.Offline = !online;
         Game = new GameTestHost(seed);
-        if (online) FirebaseHelper.ServiceCheck = new SqliteCloudServiceCheck(Game.DataDirectory, false, storeOptions: FastStore);
+        if (online) FirebaseHelper.ServiceCheck = new SqliteCloudServiceCheck(Game.DataDirectory, false, clock, FastStore);
         Log = DinoHatchery.Engine.Log.Capture();
         // The first-time consent question would stand over the menu; this player has answered it.
         OperatorSets([("SHOW_CONSENT_DIALOG", "false"), .. remote ?? []]);
