@@ -98,6 +98,7 @@ public static class OperatorCommands
             Console.WriteLine($"{i + 1,4}  {score,12}  {FirebaseHelper.FieldText(f.GetValueOrDefault("displayName")),-20}  " +
                               $"{FirebaseHelper.FieldText(f.GetValueOrDefault("country")),-2}  {entries[i].Id}");
         }
+        return 0;
     }
 
     private static Command BattleRoomsCommand(Func<string> dataDirectory)
