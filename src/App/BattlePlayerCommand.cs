@@ -122,13 +122,16 @@ internal sealed class ScriptedBattlePlayer(string dataDirectory, string? name, d
             if (error is not null) throw new TimeoutException("sign-in failed: " + error);
         }
         var user = helper.getCurrentUser()!;
-        string wanted = string.IsNullOrWhiteSpace(name) ? user.DisplayName : name.Trim();
+        // A new account gets its first name from the sign-in's own steps; let them finish, then take the wanted one.
+        for (int i = 0; i < 90; i++) Frame();
+        string wanted = string.IsNullOrWhiteSpace(name) ? helper.getCurrentUser()!.DisplayName : name.Trim();
         if (wanted.Length == 0) wanted = "Player " + user.Uid[..Math.Min(4, user.Uid.Length)];
-        if (wanted != user.DisplayName)
+        for (int attempt = 0; attempt < 3 && helper.getCurrentUser()!.DisplayName != wanted; attempt++)
         {
             bool? named = null;
             helper.UpdateUserProfileDisplayName(wanted, ok => named = ok);
             StepUntil(() => named is not null, "the name change");
+            for (int i = 0; i < 30; i++) Frame();
         }
         Say("signed in " + helper.getCurrentUser()!.DisplayName + " [" + user.Uid + "]");
 

@@ -115,7 +115,7 @@ public partial class OnlineMatching
             Log.Info("room last update dis: " + AgeOf(room["Timestamp"]));
             if (Decide(room).Kind == RoomChoice.Pass) continue;
             int next = index + 1;
-            TryRoom(scan, room, retried: false, onPassed: () => ScanFrom(scan, next));
+            TryRoom(scan, room, attempt: 1, onPassed: () => ScanFrom(scan, next));
             return;
         }
         // Every room is running, full or defective.
@@ -185,8 +185,12 @@ public partial class OnlineMatching
         return 0;
     }
 
-    /// <summary>Hosts or joins the room; a refused write reads the room again and decides once more before the scan goes on.</summary>
-    private void TryRoom(RoomScan scan, Dictionary<string, object?> room, bool retried, Action onPassed)
+    /// <summary>
+    /// Hosts or joins the room. A refused write (another player was quicker) reads the room again
+    /// and decides once more before the scan goes on; players arriving together thus fill one room
+    /// seat by seat instead of spreading over the pool. A room is tried at most once per seat.
+    /// </summary>
+    private void TryRoom(RoomScan scan, Dictionary<string, object?> room, int attempt, Action onPassed)
     {
         var choice = Decide(room);
         string roomId = GetDataFromDic<object>("roomId", room)?.ToString() ?? "";
@@ -198,13 +202,13 @@ public partial class OnlineMatching
         void Answered(bool accepted)
         {
             if (accepted || scan.Generation != searchGeneration) return;
-            if (retried)
+            if (attempt >= SEATS)
             {
                 onPassed();
                 return;
             }
             FirebaseHelper.Instance.ReadAllDataOfDocument(FirebaseHelper.onlineBattleCollection, roomId,
-                fresh => { if (scan.Generation == searchGeneration) TryRoom(scan, RoomMap(fresh), retried: true, onPassed); },
+                fresh => { if (scan.Generation == searchGeneration) TryRoom(scan, RoomMap(fresh), attempt + 1, onPassed); },
                 () => { if (scan.Generation == searchGeneration) onPassed(); });
         }
         if (choice.Kind == RoomChoice.Host) DoHostThisRoom(roomId, choice.Seat, true, room, choice.Abandoned, Answered);
