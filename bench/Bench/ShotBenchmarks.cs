@@ -109,10 +109,11 @@ public class ShotBenchmarks
 
 /// <summary>
 /// A landing on a full classic field that breaks the row holding its lower half: ten eggs
-/// break and the ninety below them fall.
+/// break and the ninety below them fall. Frames run between landings, so the eggs that fell
+/// and the break's pieces are back in their pools, as in play.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, invocationCount: 1, iterationCount: 30)]
+[SimpleJob(RunStrategy.Monitoring, invocationCount: 1, iterationCount: 60, warmupCount: 20)]
 public class LandingBenchmarks
 {
     private const int Rows = 20;
@@ -131,6 +132,7 @@ public class LandingBenchmarks
     [IterationSetup]
     public void Build()
     {
+        _host.RunFrames(150); // the last landing's eggs fall out and its pieces retire
         ShotBench.ClearField(_field);
         while (_field.matrix.Count > Rows) _field.matrix.RemoveAt(_field.matrix.Count - 1);
         for (int r = 0; r < Rows; r++)
