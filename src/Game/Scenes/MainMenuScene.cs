@@ -82,7 +82,6 @@ public static class MainMenuScene
     private static void ConnectScreens(MainMenu menu, Transform canvas)
     {
         // menu.openLeaderboards  = ...;   leaderboards
-        // menu.openTournaments   = ...;   tournaments
         // Below the dialogs, so a question asked while one of them is open shows above it.
         int belowDialogs = menu.popupOk != null ? menu.popupOk.transform.GetSiblingIndex() : int.MaxValue;
         var daily = RewardPanels.BuildDailyPanel(canvas);
@@ -95,6 +94,11 @@ public static class MainMenuScene
         menu.openAchievements = () => achievements.gameObject.SetActive(true);
         // The account panel and the sign-in form; the boards' and the battle's login questions open the same form.
         AccountScreens.AddToMenu(menu, canvas);
+        // The tournament panel lies on its own canvas over the menu; its sign-in question opens the same form.
+        var tournaments = TournamentScenes.BuildPanel();
+        menu.openTournaments = tournaments.TournamentClick;
+        tournaments.openLogin = () => { if (!LoginFirebase.OpenSignInForm()) menu.AccountClick(); };
+        menu.screenBackKeys.Insert(0, tournaments.BackKeyClosesTopmost);
         var waiting = BattleScenes.BuildWaitingRoom();
         menu.openBattle = waiting.OnClickOnlineMode;
         waiting.openLogin = () => { if (!LoginFirebase.OpenSignInForm()) menu.AccountClick(); };

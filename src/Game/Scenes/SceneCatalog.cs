@@ -24,6 +24,7 @@ public static class SceneCatalog
         SceneManager.Register("HDGamePlay4", PlayScenes.BuildFossil);
         SceneManager.Register(DesignScene.SceneName, DesignScene.Build);
         SceneManager.Register(BattleScenes.SceneName, BattleScenes.Build);
+        SceneManager.Register(TournamentScenes.SceneName, TournamentScenes.BuildGame);
         SceneManager.Register(PetPairScene.SceneName, PetPairScene.Build);
     }
 }

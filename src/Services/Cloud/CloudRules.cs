@@ -84,6 +84,13 @@ public sealed partial class CloudRules
             KeepOnWrite = (before, after) => KeepHigher(before, after, LifetimeScoreFields),
         },
 
+        // Tournaments/{id}/Scores/{uid}: everyone reads the tournament boards (also signed out); a player
+        // writes only its own entry, whole, in a tournament running by the store's clock, and only to raise it.
+        new(TournamentCalendar.Collection + "/*/" + TournamentCalendar.ScoresCollection,
+            CanRead: (_, _) => true,
+            CanList: _ => true,
+            CheckWrite: w => OwnDocument(w) ?? TournamentEntry(w)),
+
         // serverGeneral/general: a signed-in player may only have the store stamp it.
         new("serverGeneral",
             CanRead: (uid, _) => uid is not null,
@@ -203,6 +210,33 @@ public sealed partial class CloudRules
         value is string { Length: 2 } s && char.IsAsciiLetter(s[0]) && char.IsAsciiLetter(s[1])
             ? null
             : "\"country\" must be a two-letter code";
+
+    private static readonly string[] TournamentEntryFields = ["score", "timestamp", "displayName", "avatar", "country"];
+    public const int MaxTournamentNameLength = 64;
+    public const int MaxTournamentAvatarLength = 8;
+
+    private static string? TournamentEntry(WriteRequest w)
+    {
+        if (w.Kind != WriteKind.Set) return "a tournament entry is only ever written whole";
+        foreach (var name in w.After!.Keys)
+            if (Array.IndexOf(TournamentEntryFields, name) < 0) return $"a tournament entry has no field \"{name}\"";
+        if (!w.Written!.TryGetValue("timestamp", out var stamp) || stamp is not ServerTimestamp)
+            return "\"timestamp\" of a tournament entry is set by the store's clock";
+        if (w.After["timestamp"] is not CloudTimestamp time) return "\"timestamp\" of a tournament entry is set by the store's clock";
+        if (!w.After.TryGetValue("score", out var s) || s is not long score || score < 0 || score > int.MaxValue)
+            return $"\"score\" must be a whole number from 0 to {int.MaxValue}";
+        if (w.After.TryGetValue("displayName", out var name0) && (name0 is not string n || n.Length > MaxTournamentNameLength))
+            return $"\"displayName\" must be text of at most {MaxTournamentNameLength} characters";
+        if (w.After.TryGetValue("avatar", out var avatar) && (avatar is not string a || a.Length > MaxTournamentAvatarLength))
+            return $"\"avatar\" must be text of at most {MaxTournamentAvatarLength} characters";
+        if (w.After.TryGetValue("country", out var country) && Country(country) is { } bad) return bad;
+        var id = TournamentCalendar.IdOfScores(w.Collection);
+        if (id is null || !TournamentCalendar.IsCurrent(id, time.ToDateTimeOffset().UtcDateTime))
+            return $"the tournament {id} is not running by the store's clock";
+        if (w.Before is not null && w.Before.TryGetValue("score", out var old) && old is long kept && score <= kept)
+            return "a tournament score is only ever raised";
+        return null;
+    }
 
     private static string? ServerGeneral(WriteRequest w)
     {

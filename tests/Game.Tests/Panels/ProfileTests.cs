@@ -156,36 +156,81 @@ public class ProfileTests : PanelFixture
         Assert.Equal(2, Log.Count("user not login how to start adding data???", LogLevel.Error));
     }
 
-    [Fact]
-    public void Tournament_period_bests_are_stored_and_submitted_only_when_beaten_or_when_a_period_starts_again()
+    /// <summary>The running tournaments by the manual clock (standing in for the store's), kept for <paramref name="uid"/>; submissions caught.</summary>
+    private List<(int Score, int Type)> TournamentsOn(Func<string?> uid)
     {
-        var p = UserInfo.Instance;
-        int Submitted() => Log.Count("tournament 0 (Classic): score");
+        var sent = new List<(int, int)>();
+        UserInfo.TournamentPair = () => uid() is { } id ? (Clock.Now.UtcDateTime, id) : null;
+        UserInfo.SubmitTournamentScore = (score, type) => sent.Add((score, type));
+        return sent;
+    }
 
-        p.UpdateBestScore(500, UserInfo.DailyBestScoreKey, UserInfo.DailyResetDateKey, TimeSpan.FromDays(1), 0);
-        Assert.Equal((500, 1), (p.GetDailyBestScore(), Submitted()));
-        Clock.Advance(TimeSpan.FromHours(20));
-        p.UpdateBestScore(400, UserInfo.DailyBestScoreKey, UserInfo.DailyResetDateKey, TimeSpan.FromDays(1), 0);
-        Assert.Equal((500, 1), (p.GetDailyBestScore(), Submitted()));
-        Clock.Advance(TimeSpan.FromHours(5));
-        p.UpdateBestScore(400, UserInfo.DailyBestScoreKey, UserInfo.DailyResetDateKey, TimeSpan.FromDays(1), 0);
-        Assert.Equal((400, 2), (p.GetDailyBestScore(), Submitted()));
-        Assert.Equal(UserInfo.FormatPeriodDate(Clock.Now.UtcDateTime), Prefs.GetString(UserInfo.DailyResetDateKey));
+    public override void Dispose()
+    {
+        UserInfo.ResetTournamentHooks();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Tournament_period_bests_are_kept_for_the_running_tournament_and_player_and_sent_when_beaten_or_new()
+    {
+        string? uid = "player-a";
+        var sent = TournamentsOn(() => uid);
+        var p = UserInfo.Instance;
+        void Daily(int score) => p.UpdateBestScore(score, UserInfo.DailyBestScoreKey, UserInfo.DailyResetDateKey, TimeSpan.FromDays(1), 0);
+
+        Daily(500);                                   // Monday 10 March 2025, 09:00 UTC
+        Assert.Equal((500, 1), (p.GetDailyBestScore(), sent.Count));
+        Assert.Equal("daily_20250310_Classic|player-a", Prefs.GetString(UserInfo.DailyResetDateKey));
+        Clock.Now = new DateTimeOffset(2025, 3, 10, 23, 59, 0, TimeSpan.Zero);
+        Daily(400);                                   // the same UTC day: neither kept nor sent
+        Assert.Equal((500, 1), (p.GetDailyBestScore(), sent.Count));
+        Clock.Now = new DateTimeOffset(2025, 3, 11, 0, 1, 0, TimeSpan.Zero);
+        Assert.Equal(0, p.GetDailyBestScore());      // yesterday's best is not today's
+        Daily(400);                                   // one minute into the new day: the new daily tournament
+        Assert.Equal((400, (400, 0)), (p.GetDailyBestScore(), sent[^1]));
+        Assert.Equal("daily_20250311_Classic|player-a", Prefs.GetString(UserInfo.DailyResetDateKey));
 
         // The end of a tournament game checks the day, the week and the month in turn.
         p.TryUpdateBestScores(450);
         Assert.Equal((450, 450, 450), (p.GetDailyBestScore(), p.GetWeeklyBestScore(), p.GetMonthlyBestScore()));
-        Assert.Equal(1, Log.Count("tournament 1 (Classic): score 450"));
-        Assert.Equal(1, Log.Count("tournament 2 (Classic): score 450"));
+        Assert.Equal([(450, 0), (450, 1), (450, 2)], sent.Skip(2));
+
+        // A best of Sunday is not Monday's weekly best; the month goes on.
+        Clock.Now = new DateTimeOffset(2025, 3, 16, 22, 0, 0, TimeSpan.Zero);
+        p.TryUpdateBestScores(700);
+        Assert.Equal((700, 700), (p.GetWeeklyBestScore(), p.GetMonthlyBestScore()));
+        Clock.Now = new DateTimeOffset(2025, 3, 17, 0, 0, 0, TimeSpan.Zero);
+        Assert.Equal((0, 700), (p.GetWeeklyBestScore(), p.GetMonthlyBestScore()));
+
+        // Another account on this device starts from nothing, and gets its own entries.
+        uid = "player-b";
+        Assert.Equal((0, 0, 0), (p.GetDailyBestScore(), p.GetWeeklyBestScore(), p.GetMonthlyBestScore()));
+        int before = sent.Count;
+        p.TryUpdateBestScores(100);
+        Assert.Equal(3, sent.Count - before);
+        Assert.Equal("monthly_20250301_Classic|player-b", Prefs.GetString(UserInfo.MonthlyResetDateKey));
+
+        // With no player (or no store clock) nothing is kept or sent.
+        uid = null;
+        p.TryUpdateBestScores(9000);
+        Assert.Equal(before + 3, sent.Count);
+        Assert.Equal(0, p.GetDailyBestScore());
+        Assert.True(Log.Count("is neither kept nor sent", LogLevel.Error) >= 1);
     }
 
-    [Fact]
-    public void A_period_start_that_cannot_be_read_counts_as_an_expired_period()
+    [Theory]
+    [InlineData("2025-03-10T08:00:00Z")]           // the rolling start of an older build
+    [InlineData("last tuesday")]
+    [InlineData("weekly_20250303_Classic|player-a")] // last week's
+    public void A_stored_period_of_another_form_or_week_counts_as_past(string stored)
     {
+        var sent = TournamentsOn(() => "player-a");
         Prefs.SetInt(UserInfo.WeeklyBestScoreKey, 9999);
-        Prefs.SetString(UserInfo.WeeklyResetDateKey, "last tuesday");
+        Prefs.SetString(UserInfo.WeeklyResetDateKey, stored);
+        Assert.Equal(0, UserInfo.Instance.GetWeeklyBestScore());
         UserInfo.Instance.UpdateBestScore(10, UserInfo.WeeklyBestScoreKey, UserInfo.WeeklyResetDateKey, TimeSpan.FromDays(7), 1);
-        Assert.Equal(10, UserInfo.Instance.GetWeeklyBestScore());
+        Assert.Equal((10, (10, 1)), (UserInfo.Instance.GetWeeklyBestScore(), sent.Single()));
     }
 
     [Fact]

@@ -25,7 +25,6 @@ public sealed class UserInfo
     private const string FreshName = "noName";
     private const string FreshSlotName = "Empty";
     private const string FreshSlotDescript = "...";
-    private const string PeriodDateFormat = "yyyy-MM-dd'T'HH:mm:ss'Z'";
 
     private static UserInfo? mInstance;
 
@@ -327,50 +326,114 @@ public sealed class UserInfo
     private static bool IsLocalSlot(int id) => id >= 0 && id < LocalSlotCount;
 
     // ---- tournament period bests ------------------------------------------------------------
+    //
+    // Each period best is kept for one tournament and one player: the "...ResetDate" key holds the
+    // tournament id and the user id of the stored best ("daily_20240122_Classic|uid"). A best of
+    // another tournament or another account counts as none, so a new period starts from 0 and never
+    // shows last period's best. The tournament comes from the store's clock. An old rolling date
+    // text counts as a past period. resetInterval stays in the signature and is not used.
 
-    /// <summary>End of a tournament game: the daily, weekly and monthly period bests in turn.</summary>
+    /// <summary>The store's time and the signed-in player's id when both are known; the period bests are kept for them.</summary>
+    internal static Func<(DateTime Now, string Uid)?> TournamentPair { get; set; } = DefaultTournamentPair;
+
+    /// <summary>Where a new period best is submitted (score, tournament type); tests listen here.</summary>
+    internal static Action<int, int> SubmitTournamentScore { get; set; } = DefaultSubmitTournamentScore;
+
+    /// <summary>Puts the two tournament hooks back.</summary>
+    internal static void ResetTournamentHooks()
+    {
+        TournamentPair = DefaultTournamentPair;
+        SubmitTournamentScore = DefaultSubmitTournamentScore;
+    }
+
+    private static (DateTime, string)? DefaultTournamentPair()
+    {
+        var online = FirebaseHelper.Instance;
+        return online.StoreNow() is { } now && online.CheckUserLoginStatus() && online.getCurrentUser()?.Uid is { } uid ? (now, uid) : null;
+    }
+
+    private static void DefaultSubmitTournamentScore(int score, int type) =>
+        FirebaseHelper.Instance.AddTournamentScore(score, type, TournamentCalendarMode);
+
+    private const string TournamentCalendarMode = "Classic";
+
+    /// <summary>
+    /// End of a tournament game: the daily, weekly and monthly period bests in turn, once the
+    /// store has told its time. Without a signed-in player or an answer nothing is stored or sent (logged).
+    /// </summary>
     public void TryUpdateBestScores(int currentScore)
     {
-        UpdateBestScore(currentScore, DailyBestScoreKey, DailyResetDateKey, TimeSpan.FromDays(1), 0);
-        UpdateBestScore(currentScore, WeeklyBestScoreKey, WeeklyResetDateKey, TimeSpan.FromDays(7), 1);
-        UpdateBestScore(currentScore, MonthlyBestScoreKey, MonthlyResetDateKey, TimeSpan.FromDays(30), 2);
+        void Update()
+        {
+            UpdateBestScore(currentScore, DailyBestScoreKey, DailyResetDateKey, TimeSpan.FromDays(1), 0);
+            UpdateBestScore(currentScore, WeeklyBestScoreKey, WeeklyResetDateKey, TimeSpan.FromDays(7), 1);
+            UpdateBestScore(currentScore, MonthlyBestScoreKey, MonthlyResetDateKey, TimeSpan.FromDays(30), 2);
+        }
+        void NotKept(string reason) => Log.Error($"the tournament score {currentScore} is neither kept nor sent: {reason}");
+
+        if (TournamentPair() is not null)
+        {
+            Update();
+            Guard("sending waiting tournament scores", () => FirebaseHelper.Instance.ResendTournamentScores());
+            return;
+        }
+        var online = FirebaseHelper.Instance;
+        if (!online.CheckUserLoginStatus())
+        {
+            NotKept("no player is signed in");
+            return;
+        }
+        online.WithStoreTime(_ =>
+        {
+            if (TournamentPair() is null) NotKept("no player is signed in");
+            else
+            {
+                Update();
+                online.ResendTournamentScores();
+            }
+        }, NotKept);
     }
 
     /// <summary>
-    /// A rolling period starts with its first score and lasts <paramref name="resetInterval"/>. A score
-    /// is stored and submitted when it beats the period's best, or when it opens a new period.
+    /// Stores and submits <paramref name="currentScore"/> when the stored best belongs to another
+    /// tournament or player than the running one, or when it beats the stored best.
     /// </summary>
     public void UpdateBestScore(int currentScore, string scoreKey, string dateKey, TimeSpan resetInterval, int tournamentType)
     {
-        var now = WallClock.UtcNow;
-        if (string.IsNullOrEmpty(Prefs.GetString(dateKey, ""))) Prefs.SetString(dateKey, FormatPeriodDate(now));
-
-        var start = ParsePeriodDate(Prefs.GetString(dateKey, ""));
-        if (start is null || now >= start.Value + resetInterval)
+        if (CurrentPeriodKey(tournamentType) is not { } current)
         {
-            Prefs.SetInt(scoreKey, currentScore);
-            Prefs.SetString(dateKey, FormatPeriodDate(now));
-        }
-        else if (Prefs.GetInt(scoreKey, 0) >= currentScore)
-        {
+            Log.Error($"the tournament score {currentScore} is neither kept nor sent: the store's clock or the player is not known");
             return;
         }
-        else
-        {
-            Prefs.SetInt(scoreKey, currentScore);
-        }
+        bool samePeriod = Prefs.GetString(dateKey, "") == current;
+        if (samePeriod && Prefs.GetInt(scoreKey, 0) >= currentScore) return;
+        Prefs.SetInt(scoreKey, currentScore);
+        Prefs.SetString(dateKey, current);
         Prefs.Save();
-        Guard("submitting the tournament score", () => FirebaseHelper.Instance.AddTournamentScore(currentScore, tournamentType, "Classic"));
+        Guard("submitting the tournament score", () => SubmitTournamentScore(currentScore, tournamentType));
     }
 
-    public int GetDailyBestScore() => Prefs.GetInt(DailyBestScoreKey, 0);
-    public int GetWeeklyBestScore() => Prefs.GetInt(WeeklyBestScoreKey, 0);
-    public int GetMonthlyBestScore() => Prefs.GetInt(MonthlyBestScoreKey, 0);
+    public int GetDailyBestScore() => PeriodBest(DailyBestScoreKey, DailyResetDateKey, 0);
+    public int GetWeeklyBestScore() => PeriodBest(WeeklyBestScoreKey, WeeklyResetDateKey, 1);
+    public int GetMonthlyBestScore() => PeriodBest(MonthlyBestScoreKey, MonthlyResetDateKey, 2);
 
-    internal static string FormatPeriodDate(DateTime utc) => utc.ToString(PeriodDateFormat, CultureInfo.InvariantCulture);
+    /// <summary>The best of the type's period (0: daily, 1: weekly, 2: monthly); others answer 0.</summary>
+    public int GetPeriodBestScore(int tournamentType) => tournamentType switch
+    {
+        0 => GetDailyBestScore(),
+        1 => GetWeeklyBestScore(),
+        2 => GetMonthlyBestScore(),
+        _ => 0,
+    };
 
-    /// <summary>The stored start of a period; null when it cannot be read (then the period counts as over).</summary>
-    internal static DateTime? ParsePeriodDate(string text) =>
-        DateTime.TryParseExact(text, PeriodDateFormat, CultureInfo.InvariantCulture,
-            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var d) ? d : null;
+    /// <summary>The stored best when it is the running tournament's and the signed-in player's; else 0.</summary>
+    private static int PeriodBest(string scoreKey, string dateKey, int tournamentType) =>
+        CurrentPeriodKey(tournamentType) is { } current && Prefs.GetString(dateKey, "") == current ? Prefs.GetInt(scoreKey, 0) : 0;
+
+    /// <summary>"tournament id|user id" of the running tournament of the type; null while the clock or the player is unknown.</summary>
+    internal static string? CurrentPeriodKey(int tournamentType)
+    {
+        if (TournamentPair() is not { } pair || string.IsNullOrEmpty(pair.Uid) || tournamentType is < 0 or > 2) return null;
+        return FirebaseHelper.GetTournamentId(tournamentType, pair.Now, TournamentCalendarMode) + "|" + pair.Uid;
+    }
 }
