@@ -58,6 +58,21 @@ public sealed class WholeGame : IDisposable
         StartFrame = Time.frameCount;
     }
 
+    /// <summary>
+    /// The player's hands on a play scene another test reached by clicks (the host and the log
+    /// stay that test's: disposing this leaves them alone).
+    /// </summary>
+    public WholeGame(GameTestHost game, LogCapture log, int seed = 7)
+    {
+        Game = game;
+        Log = log;
+        Aim = new Random(seed);
+        StartFrame = Time.frameCount;
+        _attached = true;
+    }
+
+    private readonly bool _attached;
+
     public static string Scene(int mode) => mode switch
     {
         GAMEPLAY.MODE_TIMER => "HDOriginGamePlay2",
@@ -342,6 +357,7 @@ public sealed class WholeGame : IDisposable
 
     public void Dispose()
     {
+        if (_attached) return;
         Log.Dispose();
         Game.Dispose();
     }
