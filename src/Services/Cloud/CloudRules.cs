@@ -89,7 +89,10 @@ public sealed partial class CloudRules
         new(TournamentCalendar.Collection + "/*/" + TournamentCalendar.ScoresCollection,
             CanRead: (_, _) => true,
             CanList: _ => true,
-            CheckWrite: w => OwnDocument(w) ?? TournamentEntry(w)),
+            CheckWrite: w => OwnDocument(w) ?? TournamentEntry(w))
+        {
+            IntegerIndexes = ["score"],
+        },
 
         // serverGeneral/general: a signed-in player may only have the store stamp it.
         new("serverGeneral",

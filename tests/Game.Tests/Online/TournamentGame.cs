@@ -62,6 +62,8 @@ public sealed class TournamentGame : IDisposable
         Online.DoSignUpByEmail(name.ToLowerInvariant() + "@example.com", "secret-1", () => ok = true, _ => ok = false);
         StepUntil(() => ok is not null, "the sign-up");
         Assert.True(ok);
+        // The sign-in's profile merge gives a new account a name of its own first; ours comes after it.
+        StepUntil(() => !SignInMerge.IsBusy, "the profile merge");
         bool? named = null;
         Online.UpdateUserProfileDisplayName(name, done => named = done);
         StepUntil(() => named is not null, "the display name");
@@ -88,7 +90,8 @@ public sealed class TournamentGame : IDisposable
         if (country is not null) fields["country"] = country;
         Assert.True(CloudDatabase.TryOpen(CloudFile, out var db, out var error), error);
         using (db)
-            new SqliteCloudBackend(db!).Atomic(tx => tx.PutDocument(TournamentCalendar.ScoresOf(tournamentId), uid, CloudValues.ToJson(fields)));
+        using (var core = new CloudStoreCore(new SqliteCloudBackend(db!)))
+            core.OperatorCommit([new DocumentWrite(WriteKind.Set, TournamentCalendar.ScoresOf(tournamentId), uid, fields)]);
     }
 
     /// <summary>An entry as stored in cloud.db, or null.</summary>
