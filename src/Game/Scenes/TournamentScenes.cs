@@ -22,7 +22,14 @@ public static class TournamentScenes
     public static readonly Color TypeOff = CartoonLook.Plain;
 
     /// <summary>The tournament game: a classic game; the end panel and the save rule read the tournament flag.</summary>
-    public static void BuildGame() => PlayScenes.BuildClassic();
+    public static void BuildGame()
+    {
+        PlayScenes.BuildClassic();
+        // A tournament game is not saved: its save button would do nothing.
+        foreach (var b in EngineObject.FindObjectsOfType<Button>(true))
+            if (b.gameObject.name is "btnSave" or "BtnSave" && b.GetComponentInParent<PanelSaveGame>() == null)
+                b.gameObject.SetActive(false);
+    }
 
     /// <summary>The panel, hidden, with its dialog, on a canvas of its own above the menu.</summary>
     public static TournamentPanel BuildPanel(int sortingOrder = 38)
@@ -67,11 +74,11 @@ public static class TournamentScenes
         tp.loadingObj = loading.gameObject;
 
         // The player's bests of the running week and month.
-        tp.lbWeeklyBestScore = BestPlate(t, "WeeklyBest", "tournamentWeeklyBest", "Weekly best", new Vector2(-225, -545));
-        tp.lbMonthlyBestScore = BestPlate(t, "MonthlyBest", "tournamentMonthlyBest", "Monthly best", new Vector2(225, -545));
+        tp.lbWeeklyBestScore = BestPlate(t, "WeeklyBest", "tournamentWeeklyBest", "Weekly best", new Vector2(-225, -525));
+        tp.lbMonthlyBestScore = BestPlate(t, "MonthlyBest", "tournamentMonthlyBest", "Monthly best", new Vector2(225, -525));
 
-        CartoonLook.ChunkyButton(t, "BtnPlay", "Play", new Vector2(440, 140), new Vector2(-180, -685), CartoonLook.Go, tp.playTournament, "tournamentPlay");
-        CartoonLook.ChunkyButton(t, "BtnClose", "Close", new Vector2(300, 140), new Vector2(250, -685), CartoonLook.Stop, tp.ClosePanel, "close");
+        CartoonLook.ChunkyButton(t, "BtnPlay", "Play", new Vector2(440, 140), new Vector2(-180, -690), CartoonLook.Go, tp.playTournament, "tournamentPlay");
+        CartoonLook.ChunkyButton(t, "BtnClose", "Close", new Vector2(300, 140), new Vector2(250, -690), CartoonLook.Stop, tp.ClosePanel, "close");
 
         tp.panel = root;
         root.SetActive(false);

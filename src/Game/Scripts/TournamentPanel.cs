@@ -139,7 +139,14 @@ public class TournamentPanel : Behaviour
     {
         shownType = type;
         MarkTypeButtons(type);
-        if (lbBoardTitle != null && type is >= 0 and <= 2) lbBoardTitle.text = LocallizeManage.GetText(TypeKeys[type], TypeNames[type]);
+        if (lbBoardTitle != null && type is >= 0 and <= 2)
+        {
+            // The board's name and, once the store has told its clock, the day its period began.
+            var start = FirebaseHelper.Instance.StoreNow() is { } now
+                ? "  ·  " + TournamentCalendar.PeriodStart(type, now).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)
+                : "";
+            lbBoardTitle.text = LocallizeManage.GetText(TypeKeys[type], TypeNames[type]) + start;
+        }
         ShowLoading(true);
         FirebaseHelper.Instance.GetLeaderboardTournament(type, TournamentCalendar.Mode, onGetData, () =>
         {
