@@ -16,7 +16,7 @@ public abstract partial class CloudStoreContract
         { "the replace leaves the field out", "set-without", 0, 500 },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(NeverDown))]
     public async Task A_board_value_never_goes_down(string name, string how, long written, long stored)
     {
@@ -39,7 +39,7 @@ public abstract partial class CloudStoreContract
         Assert.Equal(0, await store.CountAsync("lifeTimeLeaderboard", CloudQuery.Desc("fossilScore").WhereAtLeast(stored + 1)).Within());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Board_queries_and_counts_follow_raises_and_deleted_accounts()
     {
         var stores = new List<ICloudStore>();
