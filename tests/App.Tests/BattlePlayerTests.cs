@@ -46,7 +46,7 @@ public sealed class BattlePlayerTests : IDisposable
             Assert.Equal(0, StartTests.RunProgram(op, "--cloud", CloudFile, "remote-config", "set", key, value).Code);
 
         // One start time a little ahead, so every player is signed in and asks at once: bots take no seat first.
-        var startAt = DateTimeOffset.UtcNow.AddSeconds(10).ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var startAt = DateTimeOffset.UtcNow.AddSeconds(14).ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture);
         var exe = Path.Combine(AppContext.BaseDirectory, "DinoHatchery");
         var players = Enumerable.Range(1, count).Select(i =>
         {

@@ -119,12 +119,13 @@ public sealed class RoomBattleTests : IDisposable
         Assert.All(new[] { 3, 4 }, n => Assert.Equal(true, Stored()["boted" + n]));
         Until(() => Stored()["startedGame"] is true, "the start written");
         Assert.True(M.isInWaitingStartGame);
-        // The host begins its countdown once the start is a second old; the scene loads at 5 s.
+        // The host begins its countdown at the first status check (once a second) after the start is a
+        // second old; the scene loads at 5 s.
         Play(0.5);
         Assert.False(M.isInBattle);
-        Play(1);
+        Play(1.6);
         Assert.True(M.isInBattle);
-        Play(4);
+        Play(3.5);
         Until(() => SceneManager.GetActiveScene().name == WaitingPlayersPanel.BattleScene, "the battle scene");
         Assert.InRange(M.GetTimePassed(), 5f, 5.7f);
 
@@ -221,6 +222,25 @@ public sealed class RoomBattleTests : IDisposable
         M.CheckRoomStatus(); // seat 1 is marked gone
         Assert.False(M.playerStatus[0]);
         Assert.Equal(claims, _b.Log.Contains("I claim hosting: " + own));
+    }
+
+    [Fact]
+    public void Three_snapshots_without_the_own_id_are_tolerated_before_the_room_is_entered_and_the_fourth_fails()
+    {
+        _b.UntilFetched();
+        Helper.GetCurrentServerTime(null);
+        Until(() => Helper.serverTime > 0, "the server clock");
+        var someoneElse = Layout(("h", 3, false), ("p2", 3, false), ("", 0, false), ("", 0, false));
+        M.waitingPlayersPanel = _b.Waiting;
+        M.myPlayerPos = 2;
+        M.myRoomID = "room01";
+        for (int i = 0; i < 3; i++) M.OnRoomDataChanged(new Dictionary<string, object>(someoneElse!));
+        Assert.Equal(2, M.myPlayerPos);
+        Assert.False(_b.Log.Contains("There was problem") || _b.Dialog.title == "Error");
+        M.OnRoomDataChanged(new Dictionary<string, object>(someoneElse!));
+        Assert.Equal(0, M.myPlayerPos);
+        Assert.Equal(("Error", "There was problem with the connection, Try Again?"), (_b.Dialog.title, _b.Dialog.content));
+        Assert.Equal(-1, Helper.serverTime); // the clock is forgotten with the failure
     }
 
     [Fact]
