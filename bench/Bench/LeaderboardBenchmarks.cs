@@ -16,61 +16,33 @@ public class LeaderboardBenchmarks
     public const int Seed = 7;
     private const string Board = "clasicScore";
 
-    private CloudDatabase _db = null!;
-    private CloudStoreCore _core = null!;
-    private EmbeddedCloudStore _store = null!;
+    private SeededCloud _cloud = null!;
     private long _median;
 
     [GlobalSetup]
     public void Setup()
     {
-        var folder = Path.Combine(Path.GetTempPath(), $"dino-board-bench-{Seed}-{Entries}");
-        Directory.CreateDirectory(folder);
-        var marker = Path.Combine(folder, "seeded");
-        if (!CloudDatabase.TryOpen(Path.Combine(folder, CloudDatabase.FileName), out var db, out var error))
-            throw new InvalidOperationException(error);
-        _db = db!;
-        _core = new CloudStoreCore(new SqliteCloudBackend(_db));
-        _store = new EmbeddedCloudStore(_core, folder);
-        if (!File.Exists(marker))
+        _cloud = new SeededCloud($"dino-board-bench-{Seed}-{Entries}", Entries, (core, store) =>
         {
-            _store.CountAsync(BoardSeeder.Collection, CloudQuery.Desc(Board)).GetAwaiter().GetResult(); // builds the (empty) index
-            BoardSeeder.Seed(_core, Entries, Seed, ["Pebblefoot", "Mossbelly", "Twigsnap", "Rexalina", "Dottybones"],
+            store.CountAsync(BoardSeeder.Collection, CloudQuery.Desc(Board)).GetAwaiter().GetResult(); // builds the (empty) index
+            BoardSeeder.Seed(core, Entries, Seed, ["Pebblefoot", "Mossbelly", "Twigsnap", "Rexalina", "Dottybones"],
                 done => { if (done % 100_000 == 0) Console.WriteLine($"// seeded {done} of {Entries}"); });
-            File.WriteAllText(marker, Entries.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-        _median = Median();
+        });
+        _median = _cloud.Median(BoardSeeder.Collection, Board);
         Console.WriteLine($"// median {Board}: {_median}");
     }
 
-    /// <summary>The score with half of the board at or above it, by halving on the count.</summary>
-    private long Median()
-    {
-        long total = Count(0), lo = 0, hi = int.MaxValue;
-        while (lo < hi)
-        {
-            long mid = lo + (hi - lo + 1) / 2;
-            if (Count(mid) * 2 >= total) lo = mid; else hi = mid - 1;
-        }
-        return lo;
-    }
-
-    private long Count(long atLeast) => _store.CountAsync(BoardSeeder.Collection, CloudQuery.Desc(Board).WhereAtLeast(atLeast)).GetAwaiter().GetResult();
+    private long Count(long atLeast) => _cloud.Count(BoardSeeder.Collection, Board, atLeast);
 
     [Benchmark]
-    public int TopTen() => _store.QueryAsync(BoardSeeder.Collection, CloudQuery.Desc(Board).Take(10)).GetAwaiter().GetResult().Count;
+    public int TopTen() => _cloud.Store.QueryAsync(BoardSeeder.Collection, CloudQuery.Desc(Board).Take(10)).GetAwaiter().GetResult().Count;
 
     [Benchmark]
-    public int EstimateQuery() => _store.QueryAsync(BoardSeeder.Collection, CloudQuery.Desc(Board).StartingAt(_median).Take(10)).GetAwaiter().GetResult().Count;
+    public int EstimateQuery() => _cloud.Store.QueryAsync(BoardSeeder.Collection, CloudQuery.Desc(Board).StartingAt(_median).Take(10)).GetAwaiter().GetResult().Count;
 
     [Benchmark]
     public long CountAtMedian() => Count(_median);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _store.Dispose();
-        _core.Dispose();
-        _db.Dispose();
-    }
+    public void Cleanup() => _cloud.Dispose();
 }

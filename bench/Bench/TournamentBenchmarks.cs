@@ -18,40 +18,23 @@ public class TournamentBenchmarks
     private const int Batch = 5_000;
     public static readonly string Scores = TournamentCalendar.ScoresOf("daily_20240122_Classic");
 
-    private CloudDatabase _db = null!;
-    private CloudStoreCore _core = null!;
-    private EmbeddedCloudStore _store = null!;
+    private SeededCloud _cloud = null!;
     private long _median;
 
     [GlobalSetup]
     public void Setup()
     {
-        var folder = Path.Combine(Path.GetTempPath(), $"dino-tournament-bench-{Seed}-{Entries}");
-        Directory.CreateDirectory(folder);
-        var marker = Path.Combine(folder, "seeded");
-        if (!CloudDatabase.TryOpen(Path.Combine(folder, CloudDatabase.FileName), out var db, out var error))
-            throw new InvalidOperationException(error);
-        _db = db!;
-        _core = new CloudStoreCore(new SqliteCloudBackend(_db));
-        _store = new EmbeddedCloudStore(_core, folder);
-        if (!File.Exists(marker))
+        _cloud = new SeededCloud($"dino-tournament-bench-{Seed}-{Entries}", Entries, (core, store) =>
         {
-            _store.CountAsync(Scores, CloudQuery.Desc("score")).GetAwaiter().GetResult(); // builds the (empty) index
-            SeedTournament();
-            File.WriteAllText(marker, Entries.ToString(CultureInfo.InvariantCulture));
-        }
-        long total = Count(0), lo = 0, hi = int.MaxValue;
-        while (lo < hi)
-        {
-            long mid = lo + (hi - lo + 1) / 2;
-            if (Count(mid) * 2 >= total) lo = mid; else hi = mid - 1;
-        }
-        _median = lo;
-        Console.WriteLine($"// {total} entries, median score {_median}");
+            store.CountAsync(Scores, CloudQuery.Desc("score")).GetAwaiter().GetResult(); // builds the (empty) index
+            SeedTournament(core);
+        });
+        _median = _cloud.Median(Scores, "score");
+        Console.WriteLine($"// {_cloud.Count(Scores, "score", 0)} entries, median score {_median}");
     }
 
     /// <summary>Entries as the game writes them (score, store time, name, avatar, country), scores bunched low.</summary>
-    private void SeedTournament()
+    private static void SeedTournament(CloudStoreCore core)
     {
         var random = new Random(Seed);
         var batch = new List<DocumentWrite>(Batch);
@@ -69,26 +52,19 @@ public class TournamentBenchmarks
             batch.Add(new DocumentWrite(WriteKind.Set, Scores, $"{BoardSeeder.IdPrefix}{Seed}-{i:D7}", fields));
             if (batch.Count == Batch || i == Entries - 1)
             {
-                _core.OperatorCommit(batch);
+                core.OperatorCommit(batch);
                 batch.Clear();
                 if ((i + 1) % 100_000 == 0) Console.WriteLine($"// seeded {i + 1} of {Entries}");
             }
         }
     }
 
-    private long Count(long atLeast) => _store.CountAsync(Scores, CloudQuery.Desc("score").WhereAtLeast(atLeast)).GetAwaiter().GetResult();
+    [Benchmark]
+    public int TopTen() => _cloud.Store.QueryAsync(Scores, CloudQuery.Desc("score").Take(10)).GetAwaiter().GetResult().Count;
 
     [Benchmark]
-    public int TopTen() => _store.QueryAsync(Scores, CloudQuery.Desc("score").Take(10)).GetAwaiter().GetResult().Count;
-
-    [Benchmark]
-    public int EstimateQuery() => _store.QueryAsync(Scores, CloudQuery.Desc("score").StartingAt(_median).Take(10)).GetAwaiter().GetResult().Count;
+    public int EstimateQuery() => _cloud.Store.QueryAsync(Scores, CloudQuery.Desc("score").StartingAt(_median).Take(10)).GetAwaiter().GetResult().Count;
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _store.Dispose();
-        _core.Dispose();
-        _db.Dispose();
-    }
+    public void Cleanup() => _cloud.Dispose();
 }

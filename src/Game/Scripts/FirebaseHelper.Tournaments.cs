@@ -276,33 +276,12 @@ public partial class FirebaseHelper
     // ---- reading -----------------------------------------------------------------------------------
 
     /// <summary>The top ten of the running tournament of the type, best first; needs no sign-in.</summary>
-    public void GetLeaderboardTournament(int tournamentType, string modeGameplay, Action<List<DocumentSnapshot>?, int>? onDone, Action? onError)
-    {
-        if (!TournamentCalendar.IsType(tournamentType))
+    public void GetLeaderboardTournament(int tournamentType, string modeGameplay, Action<List<DocumentSnapshot>?, int>? onDone, Action? onError) =>
+        QueryTournament(tournamentType, modeGameplay, CloudQuery.Desc("score").Take(10), "Error getting leaderboard: ", entries =>
         {
-            Log.Error(InvalidTournamentType);
-            QueueError(onError);
-            return;
-        }
-        if (!isFirebaseReady) return;
-        WithStoreTime(now =>
-        {
-            var collection = TournamentCalendar.ScoresOf(GetTournamentId(tournamentType, now, modeGameplay));
-            Query(collection, CloudQuery.Desc("score").Take(10), entries =>
-            {
-                foreach (var e in entries) Log.Info(string.Format("UserID: {0}, Score: {1}", e.Id, ScoreText(e)));
-                Guarded("a tournament board's callback", () => onDone?.Invoke(entries, tournamentType));
-            }, reason =>
-            {
-                Log.Error("Error getting leaderboard: " + reason);
-                Guarded("a tournament board's error callback", () => onError?.Invoke());
-            });
-        }, reason =>
-        {
-            Log.Error("Error getting leaderboard: " + reason);
-            Guarded("a tournament board's error callback", () => onError?.Invoke());
-        });
-    }
+            foreach (var e in entries) Log.Info(string.Format("UserID: {0}, Score: {1}", e.Id, ScoreText(e)));
+            Guarded("a tournament board's callback", () => onDone?.Invoke(entries, tournamentType));
+        }, onError);
 
     /// <summary>
     /// The estimated 0-based rank of <paramref name="userScore"/> in the running tournament, from
@@ -317,6 +296,23 @@ public partial class FirebaseHelper
             QueueError(onError);
             return;
         }
+        QueryTournament(tournamentType, gameMode, CloudQuery.Desc("score").StartingAt((long)userScore).Take(10), "Error getting user rank: ", entries =>
+        {
+            if (EstimateTournamentRank(entries, userScore, top10Score) is { } rank)
+                Guarded("a tournament rank's callback", () => onDone?.Invoke(rank, userScore));
+            else
+                Guarded("a tournament rank's error callback", () => onError?.Invoke());
+        }, onError);
+    }
+
+    /// <summary>
+    /// Runs the query on the entries of the running tournament of the type (by the store's clock);
+    /// a refused type, a store without a clock answer or a failed query logs <paramref name="failure"/>
+    /// with the reason and runs <paramref name="onError"/> on the main thread.
+    /// </summary>
+    private void QueryTournament(int tournamentType, string mode, CloudQuery query, string failure,
+        Action<List<DocumentSnapshot>> onDone, Action? onError)
+    {
         if (!TournamentCalendar.IsType(tournamentType))
         {
             Log.Error(InvalidTournamentType);
@@ -324,25 +320,12 @@ public partial class FirebaseHelper
             return;
         }
         if (!isFirebaseReady) return;
-        WithStoreTime(now =>
+        void Fail(string reason)
         {
-            var collection = TournamentCalendar.ScoresOf(GetTournamentId(tournamentType, now, gameMode));
-            Query(collection, CloudQuery.Desc("score").StartingAt((long)userScore).Take(10), entries =>
-            {
-                if (EstimateTournamentRank(entries, userScore, top10Score) is { } rank)
-                    Guarded("a tournament rank's callback", () => onDone?.Invoke(rank, userScore));
-                else
-                    Guarded("a tournament rank's error callback", () => onError?.Invoke());
-            }, reason =>
-            {
-                Log.Error("Error getting user rank: " + reason);
-                Guarded("a tournament rank's error callback", () => onError?.Invoke());
-            });
-        }, reason =>
-        {
-            Log.Error("Error getting user rank: " + reason);
-            Guarded("a tournament rank's error callback", () => onError?.Invoke());
-        });
+            Log.Error(failure + reason);
+            Guarded("a tournament read's error callback", () => onError?.Invoke());
+        }
+        WithStoreTime(now => Query(TournamentCalendar.ScoresOf(GetTournamentId(tournamentType, now, mode)), query, onDone, Fail), Fail);
     }
 
     /// <summary>

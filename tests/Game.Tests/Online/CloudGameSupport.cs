@@ -90,18 +90,24 @@ public sealed class CloudGame : IDisposable
     }
 
     /// <summary>Runs SQL on cloud.db as another process would (triggers, dropped tokens).</summary>
-    public void Sql(string sql)
+    public void Sql(string sql) => Sql(CloudFile, sql);
+
+    public long Count(string sql) => Count(CloudFile, sql);
+
+    /// <summary>Runs SQL on a cloud.db file as another process would.</summary>
+    public static void Sql(string cloudFile, string sql)
     {
-        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={CloudFile};Pooling=False");
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={cloudFile};Pooling=False");
         c.Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }
 
-    public long Count(string sql)
+    /// <summary>The number a counting query on a cloud.db file answers.</summary>
+    public static long Count(string cloudFile, string sql)
     {
-        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={CloudFile};Pooling=False");
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={cloudFile};Pooling=False");
         c.Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;

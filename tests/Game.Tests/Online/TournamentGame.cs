@@ -103,23 +103,9 @@ public sealed class TournamentGame : IDisposable
 
     public long TournamentDocuments() => Count("SELECT COUNT(*) FROM documents WHERE collection LIKE 'Tournaments/%'");
 
-    public void Sql(string sql)
-    {
-        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={CloudFile};Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    public void Sql(string sql) => CloudGame.Sql(CloudFile, sql);
 
-    private long Count(string sql)
-    {
-        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={CloudFile};Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return (long)cmd.ExecuteScalar()!;
-    }
+    private long Count(string sql) => CloudGame.Count(CloudFile, sql);
 
     /// <summary>Steps frames until <paramref name="done"/> holds (a worker's answer has reached the main thread).</summary>
     public void StepUntil(Func<bool> done, string what = "the answer")
