@@ -27,6 +27,41 @@ public sealed class CloudCommandTests : IDisposable
     }
 
     [Fact]
+    public void The_battle_rooms_are_provisioned_up_to_a_count_and_listed_on_a_shared_cloud_file()
+    {
+        var shared = Path.Combine(_data, "shared", CloudDatabase.FileName);
+        Assert.Contains("no battle rooms", Run("--cloud", shared, "battle-rooms", "list").Output);
+        Assert.Contains("3 room(s) made; the pool holds 3", Run("--cloud", shared, "battle-rooms", "provision", "3").Output);
+        Assert.Contains("0 room(s) made; the pool holds 3", Run("--cloud", shared, "battle-rooms", "provision", "2").Output);
+        var (code, list) = Run("--cloud", shared, "battle-rooms", "list");
+        Assert.Equal(0, code);
+        Assert.Equal(["room01", "room02", "room03"], list.Split('\n').Where(l => l.StartsWith("room", StringComparison.Ordinal)).Select(l => l.Split(' ')[0]));
+        Assert.Contains("seat 4: free  heartbeat never  score 0", list);
+        Assert.Equal(2, Run("--cloud", shared, "battle-rooms", "provision", "0").Code);
+        Assert.False(File.Exists(Path.Combine(_data, CloudDatabase.FileName)), "the data folder's own cloud.db is not touched");
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080/?x=1", "is not an http or https address")]
+    [InlineData("ftp://example.org/cloud.db", "is neither a file path nor an http(s) address")]
+    [InlineData(" ", "--cloud needs the path of a cloud.db or the address of a cloud server")]
+    public void A_cloud_that_names_nothing_usable_stops_with_a_plain_message(string cloud, string message)
+    {
+        var (code, output) = Run("--cloud", cloud, "battle-rooms", "list");
+        Assert.Equal(2, code);
+        Assert.Contains(message, output);
+    }
+
+    [Fact]
+    public void A_cloud_folder_instead_of_its_file_is_named_as_such()
+    {
+        Directory.CreateDirectory(_data);
+        var (code, output) = Run("--cloud", _data, "battle-rooms", "list");
+        Assert.Equal(2, code);
+        Assert.Contains("is a folder; name the cloud.db file in it", output);
+    }
+
+    [Fact]
     public void Seeded_boards_print_their_best_and_go_away_again()
     {
         var (seedCode, seeded) = Run("leaderboard", "seed", "300", "--seed", "4");

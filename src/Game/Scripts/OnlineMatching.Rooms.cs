@@ -13,7 +13,7 @@ public partial class OnlineMatching
     /// <summary>A host whose heartbeat is at least this old (seconds) has left its room.</summary>
     public const float HOST_GONE_SECONDS = 50f;
     /// <summary>A room nobody wrote for longer than this (seconds) is abandoned.</summary>
-    public const float ABANDONED_SECONDS = 60f;
+    public const float ABANDONED_SECONDS = (float)CloudRules.RoomAbandonedSeconds;
 
     /// <summary>Bumped by every reset: a reply to a search or claim made before it is dropped.</summary>
     private int searchGeneration;

@@ -13,11 +13,11 @@ namespace DinoHatchery.Game;
 public partial class OnlineMatching : Singleton<OnlineMatching>
 {
     /// <summary>Added to a finished seat's score; a stored score above <see cref="DEAD_LIMIT"/> counts as finished.</summary>
-    public const int DEAD_MARK = 9999999;
-    public const int DEAD_LIMIT = 9999998;
-    public const int SEATS = 4;
+    public const int DEAD_MARK = (int)DinoHatchery.Services.CloudRules.RoomDeadMark;
+    public const int DEAD_LIMIT = (int)DinoHatchery.Services.CloudRules.RoomDeadLimit;
+    public const int SEATS = DinoHatchery.Services.CloudRules.RoomSeats;
     /// <summary>A seat's heartbeat younger than this counts as live.</summary>
-    public const float LIVE_SECONDS = 45f;
+    public const float LIVE_SECONDS = (float)DinoHatchery.Services.CloudRules.RoomLiveSeconds;
     /// <summary>Battle clock: the scene loads at 5 s, the clock runs from 6 s to 186 s.</summary>
     public const float BATTLE_SCENE_AT = 5f;
     public const float BATTLE_END_AT = 186f;
