@@ -148,6 +148,24 @@ public sealed class RoomBattleTests : IDisposable
     }
 
     [Fact]
+    public void A_paused_game_still_sends_its_heartbeat_and_the_host_still_seats_bots()
+    {
+        _b.UntilFetched();
+        _b.Tap("BtnBattle");
+        Until(() => M.isInRoom, "the game in its room");
+        var first = (CloudTimestamp)Stored()["liveStatus1"]!;
+        Time.timeScale = 0f; // the game's own pause
+        try
+        {
+            Play(31);
+            Until(() => ((CloudTimestamp)Stored()["liveStatus1"]!).CompareTo(first) > 0, "a heartbeat while paused");
+            Assert.Equal(true, Stored()["boted2"]);
+            Assert.True(M.isInRoom);
+        }
+        finally { Time.timeScale = 1f; }
+    }
+
+    [Fact]
     public void A_reply_that_comes_after_the_player_left_the_search_gives_the_seat_back()
     {
         _b.UntilFetched();
