@@ -32,6 +32,21 @@ public class LongTranslationTests
     public void Every_language_fits_the_labels_of_the_play_scenes_panels(int mode)
     {
         using var t = new PlayFixture(mode);
+        AssertEveryLanguageFits();
+    }
+
+    [Fact]
+    public void Every_language_fits_the_labels_of_the_tournament_panel()
+    {
+        using var t = new PanelFixture();
+        TournamentScenes.BuildPanel();
+        Assert.True(AssertEveryLanguageFits() >= 10);
+    }
+
+    /// <summary>Fails naming every label drawn far below its size in some language; answers how many labels it measured.</summary>
+    private static int AssertEveryLanguageFits()
+    {
+        int measured = 0;
         var table = LocallizeManage.Instance.dicLocalize;
         var shrunk = new List<string>();
         foreach (var label in EngineObject.FindObjectsOfType<LocalizeText>(includeInactive: true))
@@ -39,6 +54,7 @@ public class LongTranslationTests
             var text = label.GetComponent<Text>();
             var box = label.GetComponent<RectTransform>();
             if (text is null || box is null || !table.TryGetValue(label.key, out var texts)) continue;
+            measured++;
             for (int language = 0; language < texts.Length; language++)
             {
                 var shown = label.upperCase ? texts[language].ToUpperInvariant() : texts[language];
@@ -47,5 +63,6 @@ public class LongTranslationTests
             }
         }
         Assert.True(shrunk.Count == 0, "texts shrunk far below their size: " + string.Join("; ", shrunk));
+        return measured;
     }
 }
