@@ -31,11 +31,13 @@ public class BattlePlayersPanel : Behaviour
         if (OnlineMatching.RecordedInstance is { } matcher) matcher.UnRegisterBattlePanel(this);
     }
 
-    /// <summary>Draws the seats of the matcher's room; with no room nothing is drawn.</summary>
+    /// <summary>Draws the seats of the matcher's room; with no room nothing is drawn, not even the rows' empty frames.</summary>
     public void ShowDataPlayers()
     {
         var matcher = OnlineMatching.Instance;
         var room = matcher.cachedRoomData;
+        foreach (var r in allPlayers)
+            if (r != null && r.gameObject.activeSelf != room is not null) r.gameObject.SetActive(room is not null);
         if (room is null) return;
         rankPlayerScore.Clear();
         scorePlayers.Clear();

@@ -26,8 +26,22 @@ public class BattleTimer : Behaviour
 
     protected override void Update()
     {
-        try { UpdateTimer(OnlineMatching.Instance.GetTimePassed()); }
+        try
+        {
+            // Without a room (and no bot battle) there is no start instant to count from: no clock to show.
+            var matcher = OnlineMatching.Instance;
+            bool hasClock = matcher.isBotedMode || matcher.cachedRoomData is not null;
+            ShowClock(hasClock);
+            if (hasClock) UpdateTimer(matcher.GetTimePassed());
+        }
         catch (Exception ex) { Log.Exception(ex, "the battle clock"); }
+    }
+
+    /// <summary>Shows or hides the clock's plate and digits.</summary>
+    private void ShowClock(bool shown)
+    {
+        if (lbTimeBattle != null && lbTimeBattle.gameObject.activeSelf != shown) lbTimeBattle.gameObject.SetActive(shown);
+        if (GetComponent<Image>() is { } plate) plate.enabled = shown;
     }
 
     /// <summary>Shows the time left at <paramref name="t"/> seconds after the start instant; ends the battle at zero.</summary>

@@ -130,6 +130,31 @@ public class BattleScreenTests
     }
 
     [Fact]
+    public void A_battle_scene_opened_without_a_room_shows_no_seat_rows_and_no_clock_until_a_room_comes()
+    {
+        using var g = BattleScene();
+        var m = OnlineMatching.Instance;
+        m.cachedRoomData = null;
+        m.isBotedMode = false;
+        g.Game.Step(30);
+        var board = EngineObject.FindObjectOfType<BattlePlayersPanel>()!;
+        var clock = EngineObject.FindObjectOfType<BattleTimer>()!;
+        Assert.All(board.allPlayers, r => Assert.False(r.gameObject.activeInHierarchy));
+        Assert.False(clock.lbTimeBattle!.gameObject.activeInHierarchy);
+        Assert.False(clock.GetComponent<Image>()!.enabled);
+        var frame = g.Game.Host.CollectFrame();
+        Assert.DoesNotContain(frame.Ui, d => d.Kind == DrawKind.Text && d.Text is "03:07" or "1st" or "4th");
+
+        m.myPlayerPos = 1;
+        m.cachedRoomData = new Dictionary<string, object?> { ["score1"] = 10L };
+        board.ShowDataPlayers();
+        g.Game.Step();
+        Assert.All(board.allPlayers, r => Assert.True(r.gameObject.activeInHierarchy));
+        Assert.True(clock.lbTimeBattle.gameObject.activeInHierarchy);
+        Assert.True(clock.GetComponent<Image>()!.enabled);
+    }
+
+    [Fact]
     public void The_lost_connection_dialog_goes_back_to_the_menu()
     {
         using var g = BattleScene();
