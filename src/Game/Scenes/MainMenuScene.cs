@@ -294,6 +294,9 @@ public static class MainMenuScene
         if (gs == null) return null;
         menu.soundToggle = gs.toggleSound;
         gs.toggleSound?.onValueChanged.AddListener(menu.SoundToggle);
+        // Only the switch to the other art: the one to the art on screen would only reload this menu.
+        if (menu.isHDMenu) DropSwitch(ref gs.btnSwitchHD);
+        else DropSwitch(ref gs.btnSwitchOriginal);
         gs.btnSwitchHD?.GetComponent<Button>()?.onClick.AddListener(menu.LoadHDVersion);
         gs.btnSwitchOriginal?.GetComponent<Button>()?.onClick.AddListener(menu.LoadOriginVersion);
         var all = gs.GetComponentsInChildren<Transform>(true);
@@ -301,6 +304,12 @@ public static class MainMenuScene
         menu.dd?.onValueChanged.AddListener(_ => menu.ChangeLanguage());
         all.FirstOrDefault(x => x.gameObject.name == DialogTemplates.PrivacyButton)?.GetComponent<Button>()?.onClick.AddListener(menu.PrivacyPolicy);
         return gs;
+    }
+
+    private static void DropSwitch(ref GameObject? button)
+    {
+        if (button != null) EngineObject.DestroyImmediate(button);
+        button = null;
     }
 
     /// <summary>The panel the HD switch shows while its art is "downloaded" (it ships with the game, so at once).</summary>

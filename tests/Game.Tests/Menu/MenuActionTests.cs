@@ -251,8 +251,27 @@ public class MenuActionTests : IDisposable
         var menu = _m.Open();
         _m.Click("BtnSettings");
         _m.Game.Step(5);
-        Assert.False(menu.gs!.btnSwitchHD!.activeSelf);
-        Assert.False(menu.gs.btnSwitchOriginal!.activeSelf);
+        Assert.False(menu.gs!.btnSwitchHD?.activeSelf ?? false);
+        Assert.False(menu.gs.btnSwitchOriginal?.activeSelf ?? false);
+    }
+
+    [Theory]
+    [InlineData("HDOriginStartGame", "BtnSwitchHD", "HDStartGame")]
+    [InlineData("StartGame", "BtnSwitchHD", "HDStartGame")]
+    [InlineData("HDStartGame", "BtnSwitchOriginal", "StartGame")]
+    public void Each_menu_offers_only_the_switch_to_the_other_art_centred_and_it_changes_the_menu(string scene, string shown, string opens)
+    {
+        _m.ServicesUpFirst(("SHOW_HD_VERSION", "true"), ("ALLOW_BACK_ORIGIN_VERSION", "true"));
+        _m.Open(scene);
+        _m.Click("BtnSettings");
+        _m.Game.Step();
+        var switches = EngineHost.Current!.FindComponents<Button>(true)
+            .Where(b => b.gameObject.name is "BtnSwitchHD" or "BtnSwitchOriginal" && b.gameObject.activeInHierarchy).ToList();
+        var only = Assert.Single(switches);
+        Assert.Equal(shown, only.gameObject.name);
+        Assert.Equal(0f, only.GetComponent<RectTransform>()!.anchoredPosition.X);
+        _m.Click(shown);
+        Assert.Equal(opens, _m.Scene);
     }
 
     [Theory]
