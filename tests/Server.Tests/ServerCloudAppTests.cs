@@ -77,3 +77,61 @@ public sealed class ServerCloudAppTests : IDisposable
         return port;
     }
 }
+
+/// <summary>A server that takes the connection and then never answers: every call still ends, with its error.</summary>
+public sealed class SilentServerTests : IDisposable
+{
+    private readonly System.Net.Sockets.TcpListener _silent = new(System.Net.IPAddress.Loopback, 0);
+    private readonly List<System.Net.Sockets.TcpClient> _held = new();
+    private readonly TempFolder _folder = new();
+
+    public SilentServerTests()
+    {
+        _silent.Start();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    var c = await _silent.AcceptTcpClientAsync();
+                    lock (_held) _held.Add(c); // read nothing, answer nothing
+                }
+            }
+            catch (Exception ex) when (ex is ObjectDisposedException or System.Net.Sockets.SocketException) { /* stopped */ }
+        });
+    }
+
+    public void Dispose()
+    {
+        _silent.Stop();
+        lock (_held) foreach (var c in _held) c.Dispose();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public async Task Every_call_ends_within_its_limit_with_an_error_and_the_listener_reports_one()
+    {
+        var address = new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)_silent.LocalEndpoint).Port}/");
+        using var store = new ServerCloudStore(address, _folder.Path, callLimit: TimeSpan.FromMilliseconds(300));
+        var calls = new (string Name, Func<Task> Call)[]
+        {
+            ("sign-in", () => store.SignInWithEmailAsync("rex@example.com", "secret-1")),
+            ("read", () => store.GetAsync("lifeTimeLeaderboard", "x")),
+            ("write", () => store.SetAsync("users", "x", new Dictionary<string, object?> { ["gameData"] = "g" })),
+            ("query", () => store.QueryAsync("lifeTimeLeaderboard", CloudQuery.Desc("clasicScore").Take(10))),
+            ("server time", () => store.GetServerTimeAsync()),
+        };
+        foreach (var (name, call) in calls)
+        {
+            // The bound of the wait only keeps a broken client from hanging the run.
+            var ex = await Assert.ThrowsAsync<CloudException>(() => call().WaitAsync(TimeSpan.FromSeconds(20)));
+            Assert.True(ex.Code == CloudErrorCode.Unavailable, $"{name}: {ex.Code} {ex.Message}");
+            Assert.Contains("did not answer within", ex.Message);
+        }
+        var log = new DinoHatchery.Services.Tests.Cloud.SnapshotLog();
+        using var reg = store.Listen("lifeTimeLeaderboard", "x", log.Add, log.Fail);
+        Assert.Equal(CloudErrorCode.Unavailable, log.WaitForError().Code);
+        Assert.Empty(log.Items);
+    }
+}

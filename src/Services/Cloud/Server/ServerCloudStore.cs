@@ -13,8 +13,8 @@ namespace DinoHatchery.Services;
 /// </summary>
 public sealed class ServerCloudStore : ICloudStore
 {
-    /// <summary>The longest any call waits for the server.</summary>
-    public static readonly TimeSpan CallLimit = TimeSpan.FromSeconds(10);
+    /// <summary>The longest any call waits for the server, unless a test says otherwise.</summary>
+    public static readonly TimeSpan DefaultCallLimit = TimeSpan.FromSeconds(10);
 
     private readonly HttpClient _http;
     private readonly SignInFiles _files;
@@ -28,15 +28,16 @@ public sealed class ServerCloudStore : ICloudStore
     private int _disposed;
 
     /// <summary>Opens the client and asks the server whether the kept sign-in is still known.</summary>
-    public ServerCloudStore(Uri server, string? dataDirectory, int transactionAttempts = 5)
+    public ServerCloudStore(Uri server, string? dataDirectory, int transactionAttempts = 5, TimeSpan? callLimit = null)
     {
         Server = server;
+        CallLimit = callLimit ?? DefaultCallLimit;
         TransactionAttempts = transactionAttempts;
         _http = new HttpClient { BaseAddress = server, Timeout = Timeout.InfiniteTimeSpan };
         _files = new SignInFiles(SignInFolder(dataDirectory, server));
         // The device providers' identity belongs to the install, whatever server it talks to.
         _install = new SignInFiles(dataDirectory);
-        _hub = new ServerHubLink(server, () => Token);
+        _hub = new ServerHubLink(server, () => Token, CallLimit);
         var kept = _files.ReadToken();
         if (kept is null) return;
         _token = kept;
@@ -59,6 +60,7 @@ public sealed class ServerCloudStore : ICloudStore
     }
 
     public Uri Server { get; }
+    public TimeSpan CallLimit { get; }
     public int TransactionAttempts { get; }
 
     /// <summary>Where the sign-in for one server is kept: its own folder under the data folder.</summary>
@@ -316,7 +318,7 @@ public sealed class ServerCloudStore : ICloudStore
         }
         catch (OperationCanceledException ex) when (limit.IsCancellationRequested)
         {
-            throw new CloudException(CloudErrorCode.Unavailable, $"The cloud server did not answer within {CallLimit.TotalSeconds:0} s.", ex);
+            throw new CloudException(CloudErrorCode.Unavailable, $"The cloud server did not answer within {CallLimit.TotalSeconds:0.#} s.", ex);
         }
         catch (HttpRequestException ex)
         {

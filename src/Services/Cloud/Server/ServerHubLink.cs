@@ -22,9 +22,12 @@ internal sealed class ServerHubLink : IDisposable
     private int _retrying;
     private long _next;
 
-    public ServerHubLink(Uri server, Func<string?> token)
+    private readonly TimeSpan _callLimit;
+
+    public ServerHubLink(Uri server, Func<string?> token, TimeSpan callLimit)
     {
         _token = token;
+        _callLimit = callLimit;
         _connection = new HubConnectionBuilder()
             .WithUrl(new Uri(server, CloudWire.HubPath.TrimStart('/')))
             .WithAutomaticReconnect(new KeepTrying())
@@ -79,7 +82,7 @@ internal sealed class ServerHubLink : IDisposable
     {
         try
         {
-            using var limit = new CancellationTokenSource(ServerCloudStore.CallLimit);
+            using var limit = new CancellationTokenSource(_callLimit);
             var error = await _connection.InvokeAsync<WireError?>("Listen", sub, _token(), listener.Collection, listener.Id, limit.Token).ConfigureAwait(false);
             if (error is not null && _subscriptions.TryRemove(sub, out _)) listener.Fail(CloudWire.ToException(error));
         }
@@ -100,7 +103,7 @@ internal sealed class ServerHubLink : IDisposable
             if (_connection.State == HubConnectionState.Connected) return true;
             if (_connection.State != HubConnectionState.Disconnected) return false; // reconnecting by itself
             using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-            limit.CancelAfter(ServerCloudStore.CallLimit);
+            limit.CancelAfter(_callLimit);
             await _connection.StartAsync(limit.Token).ConfigureAwait(false);
             return true;
         }
