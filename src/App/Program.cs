@@ -174,7 +174,7 @@ public static partial class Program
                 if (Application.QuitRequested) break; // the player quit or the system asked: the host saves as it shuts down
             }
             if (measured is not null)
-                Console.WriteLine(measured.Report(loop?.Steps ?? frame, loop?.Drops ?? 0, loop?.DroppedSeconds ?? 0, window?.TexturesLoaded ?? 0));
+                Console.WriteLine(measured.Report(loop?.Steps ?? frame, loop?.Drops ?? 0, loop?.DroppedSeconds ?? 0, window?.TexturesLoaded ?? 0, window?.TextureLoadSeconds ?? 0));
         }
         finally
         {

@@ -31,7 +31,7 @@ internal sealed class RunStats
         _lastFrameAt = now;
     }
 
-    public string Report(long steps, int drops, double droppedSeconds, int textures)
+    public string Report(long steps, int drops, double droppedSeconds, int textures, double textureSeconds = 0)
     {
         using var self = Process.GetCurrentProcess();
         self.Refresh();
@@ -50,8 +50,8 @@ internal sealed class RunStats
                 .OrderByDescending(f => f.ms).Take(5).Select(f => string.Format(c, "{0}: {1:0.0}", f.i, f.ms))),
             string.Format(c, "stats: garbage collections gen0 {0}, gen1 {1}, gen2 {2}", GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)),
             string.Format(c, "stats: cpu {0:0.00} cores ({1:0.00} s over {2:0.00} s)", wall > 0 ? cpu / wall : 0, cpu, wall),
-            string.Format(c, "stats: peak memory {0:0} MB, managed heap {1:0} MB, textures {2}",
-                self.PeakWorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0, textures),
+            string.Format(c, "stats: peak memory {0:0} MB, managed heap {1:0} MB, textures {2} (loaded in {3:0.000} s)",
+                self.PeakWorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0, textures, textureSeconds),
             string.Format(c, "stats: lag dropped {0} times ({1:0.000} s)", drops, droppedSeconds));
     }
 }

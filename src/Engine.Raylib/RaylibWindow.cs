@@ -470,11 +470,15 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         if (assets is null) return;
         if (!ReferenceEquals(assets, _texturesOf)) { _texturesOf = assets; _texturesPrepared = 0; }
         int count = assets.TextureCount;
+        if (_texturesPrepared >= count) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (; _texturesPrepared < count; _texturesPrepared++) TryTexture(assets.TexturePath(_texturesPrepared), out _);
+        TextureLoadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
-    /// <summary>Textures loaded so far (for the measuring run).</summary>
+    /// <summary>Textures loaded so far, and the time spent loading them (for the measuring run).</summary>
     public int TexturesLoaded => _textures.Count;
+    public double TextureLoadSeconds { get; private set; }
 
     private bool TryTexture(string path, out Texture2D tex)
     {
