@@ -19,6 +19,20 @@ public sealed class Toggle : Selectable
     /// <summary>Called with the new state when it changes through a click or <see cref="isOn"/>.</summary>
     public UIEvent<bool> onValueChanged { get; } = new();
 
+    /// <summary>The group this toggle belongs to (one of its toggles on at a time), or null.</summary>
+    public ToggleGroup? group
+    {
+        get => _group;
+        set
+        {
+            if (ReferenceEquals(_group, value)) return;
+            _group?.Unregister(this);
+            _group = value;
+            _group?.Register(this);
+        }
+    }
+    private ToggleGroup? _group;
+
     public bool isOn
     {
         get => _isOn;
@@ -33,7 +47,13 @@ public sealed class Toggle : Selectable
         bool changed = _isOn != value;
         _isOn = value;
         Refresh();
-        if (changed && notify) onValueChanged.Invoke(value);
+        // The others of the group go off first, so a listener of this one sees the group as it now is.
+        if (value && _group is not null) _group.TurnOthersOff(this, notify);
+        if (changed && notify)
+        {
+            onValueChanged.Invoke(value);
+            if (value) _group?.Changed(this);
+        }
     }
 
     /// <summary>Brings the graphics in line with the state (after they are assigned).</summary>
@@ -52,5 +72,16 @@ public sealed class Toggle : Selectable
 
     protected internal override void Awake() => Refresh();
 
-    protected internal override void OnPointerClick(Vector2 screen) => isOn = !isOn;
+    protected internal override void OnPointerClick(Vector2 screen)
+    {
+        // In a group, a click on the lit toggle keeps it lit.
+        if (_isOn && _group is { allowSwitchOff: false }) return;
+        isOn = !isOn;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        _group?.Unregister(this);
+        base.OnDestroy();
+    }
 }
