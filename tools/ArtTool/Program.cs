@@ -31,6 +31,7 @@ var groups = new (string name, Action write)[]
     ("pets", Pets.Write),
     ("rewards", Rewards.Write),
     ("avatars", Avatars.Write),
+    ("medals", Medals.Write),
 };
 foreach (var (name, write) in groups)
 {

@@ -81,7 +81,6 @@ public static class MainMenuScene
     /// </summary>
     private static void ConnectScreens(MainMenu menu, Transform canvas)
     {
-        // menu.openLeaderboards  = ...;   leaderboards
         // Below the dialogs, so a question asked while one of them is open shows above it.
         int belowDialogs = menu.popupOk != null ? menu.popupOk.transform.GetSiblingIndex() : int.MaxValue;
         var daily = RewardPanels.BuildDailyPanel(canvas);
@@ -92,8 +91,15 @@ public static class MainMenuScene
         menu.openDailyReward = () => daily.OpenOnRequest(menu.ShowPopUpOk);
         menu.achievementPanel = achievements;
         menu.openAchievements = () => achievements.gameObject.SetActive(true);
+        // The lifetime boards, below the sign-in form that their login question opens.
+        var boards = LeaderboardScreens.Build(canvas);
+        boards.transform.SetSiblingIndex(belowDialogs);
+        boards.openLogin = () => { if (!LoginFirebase.OpenSignInForm()) menu.AccountClick(); };
+        menu.openLeaderboards = () => boards.Open(0);
         // The account panel and the sign-in form; the boards' and the battle's login questions open the same form.
         AccountScreens.AddToMenu(menu, canvas);
+        // The form lies over the boards, so its back key (added above) answers first.
+        menu.screenBackKeys.Add(boards.BackKeyClosesTopmost);
         // The tournament panel lies on its own canvas over the menu; its sign-in question opens the same form.
         var tournaments = TournamentScenes.BuildPanel();
         menu.openTournaments = tournaments.TournamentClick;

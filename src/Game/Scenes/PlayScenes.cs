@@ -83,6 +83,15 @@ public static class PlayScenes
 
         var screens = PlayScenePanels.Build(sideBar.BGHolder!.transform);
         sideBar.scorePanel = screens.ScorePanel;
+        // The boards, hidden until the end panel's Leaderboard button: their pictures also serve the next-player row.
+        var boards = LeaderboardScreens.Build(screens.Canvas.transform);
+        boards.openLogin = () =>
+        {
+            var ok = sideBar.ok;
+            if (ok != null) ok.Show(LocallizeManage.GetText("lbLoginTitle", "Login required"),
+                LocallizeManage.GetText("lbSignInFromMenu", "Sign in with the Account button of the main menu to join the boards."));
+        };
+        LeaderboardScreens.NextPlayerRow(screens.ScorePanel, boards);
 
         Manameter? meter = null;
         if (mode == GAMEPLAY.MODE_STOMBED) meter = new GameObject("Manameter").AddComponent<Manameter>();

@@ -152,7 +152,8 @@ public partial class FirebaseHelper
             if (t.IsCompletedSuccessfully) Guarded("a board query's callback", () => onDone(t.Result));
             else
             {
-                Log.Error($"board query ({what}) of {board} failed: {FailureText(t)}");
+                // A board that cannot be read is a state the game lives with (offline, store closing), not a fault.
+                Log.Warning($"board query ({what}) of {board} failed: {FailureText(t)}");
                 Guarded("a board query's error callback", () => onError?.Invoke());
             }
         }), TaskScheduler.Default);

@@ -28,7 +28,46 @@ public class LDItem : Behaviour
 
     private bool _flagLooked, _highlightLooked;
 
+    /// <summary>The most characters of a name a row shows; a longer one is cut with an ellipsis.</summary>
+    public const int NameMax = 16;
+
     public void SetLb(LeaderboardFirebase? board) => lb = board;
+
+    /// <summary>
+    /// Fills the row from a board entry's fields (<paramref name="rank"/> 0-based). The first three
+    /// rows keep their rank label as the scene made it (their medal shows the place).
+    /// </summary>
+    public void LoadData(int rank, string scoreKey, IReadOnlyDictionary<string, object> data, bool isTimer)
+    {
+        string Field(string key) => data.TryGetValue(key, out var v) ? FirebaseHelper.FieldText(v) : "";
+        var stAvatar = Field("avatar");
+        if (!string.IsNullOrEmpty(stAvatar)) ShowAvatar(stAvatar);
+        ShowFlag(Field("country"));
+        if (lbName != null) lbName.text = FitName(Field("displayName"));
+        if (rank >= 3 && lbRank != null) lbRank.text = (rank + 1).ToString(CultureInfo.InvariantCulture);
+        if (lbScore != null) lbScore.text = ScoreText(data.TryGetValue(scoreKey, out var raw) ? raw : null, isTimer);
+    }
+
+    /// <summary>
+    /// A board value as a row shows it: on the timer board an integer 0 to 10000 as m:ss of
+    /// 10000 minus it; anything else as its text.
+    /// </summary>
+    public static string ScoreText(object? value, bool isTimer)
+    {
+        if (isTimer && value is long or int)
+        {
+            long v = Convert.ToInt64(value, CultureInfo.InvariantCulture);
+            if (v is >= 0 and <= 10000) return EndPanel.FormatTime((int)(10000 - v));
+        }
+        return FirebaseHelper.FieldText(value);
+    }
+
+    /// <summary>The name cut to <see cref="NameMax"/> characters.</summary>
+    public static string FitName(string? name)
+    {
+        name ??= "";
+        return name.Length <= NameMax ? name : name[..(NameMax - 1)].TrimEnd() + "…";
+    }
 
     /// <summary>Fills the row (<paramref name="rank"/> is 0-based and shown plus one).</summary>
     public void ShowData(int rank, string stAvatar, int score, string name, bool isTimer, bool rankSt,
@@ -38,9 +77,9 @@ public class LDItem : Behaviour
         if (isPlayerDead && avatar != null) avatar.color = DeadTint;
         if (!string.IsNullOrEmpty(stAvatar)) ShowAvatar(stAvatar);
         ShowFlag(countryCode);
-        if (lbName != null) lbName.text = name ?? "";
+        if (lbName != null) lbName.text = FitName(name);
         if (lbRank != null) lbRank.text = (rank + 1).ToString(CultureInfo.InvariantCulture) + (rankSt ? Ordinal(rank) : "");
-        if (lbScore != null) lbScore.text = isTimer ? EndPanel.FormatTime(10000 - score) : score.ToString(CultureInfo.InvariantCulture);
+        if (lbScore != null) lbScore.text = ScoreText((long)score, isTimer);
     }
 
     /// <summary>Avatar number <paramref name="text"/> of the board's list; a text that is not a number, or out of range, leaves the picture.</summary>

@@ -145,7 +145,7 @@ public class BoardQueryTests : IDisposable
         helper.LDGetTop10("clasicScore", _ => { }, () => failed = true);
         Assert.False(failed);
         _c.StepUntil(() => failed, "the failure");
-        Assert.True(_c.Log.Contains("board query (top ten) of clasicScore failed", LogLevel.Error));
+        Assert.True(_c.Log.Contains("board query (top ten) of clasicScore failed", LogLevel.Warning));
     }
 
     [Fact]

@@ -7,22 +7,26 @@ namespace DinoHatchery.Game.Tests.Panels;
 public class EndPanelTests
 {
     [Theory]
-    [InlineData(0, "notInBuild", "Leaderboard is not in this build yet. It is on its way!")]
-    [InlineData(5, "notInBuild", "Bestenliste ist noch nicht in dieser Version. Es kommt bald!")]
-    public void The_leaderboard_button_says_honestly_that_it_is_not_in_this_build_yet(int language, string title, string text)
+    [InlineData(0, "Login required", "Sign in with the Account button of the main menu to join the boards.")]
+    [InlineData(5, "Anmeldung erforderlich", "Melde dich über den Konto-Knopf im Hauptmenü an, um in die Bestenlisten zu kommen.")]
+    public void The_leaderboard_button_asks_a_signed_out_player_to_sign_in_from_the_menu(int language, string title, string text)
     {
         using var t = new PlayFixture(GAMEPLAY.MODE_CLASIC, beforeLoad: () => UserInfo.Instance.Language = language);
         GAMEPLAY.GameStatus = GAMEPLAY.GAMEOVER;
         t.End.ShowEndGame(false);
         t.Seconds(2f);
         t.End.lbBtn!.GetComponent<Button>()!.Click();
+        var boards = EngineObject.FindObjectsOfType<LeaderboardFirebase>().Single(b => b.panel != null);
+        var ask = boards.popupYesNo!.GetComponent<PopupYesNo>()!;
+        Assert.Equal(title, ask.title);
+        Assert.False(boards.IsShown);
+        ask.onClickBtnYes();
+        t.Seconds(0.5f);
         var ok = t.Field.sideBar!.ok!;
         Assert.Equal(DialogState.Shown, ok.state);
-        Assert.Equal((LocallizeManage.GetText(title), text), (ok.title, ok.content));
-        Assert.True(t.Log.Contains("Leaderboard is not in this build yet"));
+        Assert.Equal((title, text), (ok.title, ok.content));
         ok.onClickBtnOK();
         t.Seconds(0.5f);
-        Assert.Equal(DialogState.Hidden, ok.state);
         Assert.True(t.End.isShown);
     }
 

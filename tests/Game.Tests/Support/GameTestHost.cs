@@ -81,6 +81,8 @@ public sealed class GameTestHost : IDisposable
         DinoHatchery.Services.WebServiceSettings.Reset();
         FirebaseHelper.ResetForTests();
         FirebaseHelper.ServiceCheck = null;
+        LeaderboardFirebase.ResetForTests();
+        ScorePanel.SearchRandom = new SeededRandom(1);
         SignInMerge.ResetForTests();
         GAMEPLAY.ResetProcessState();
         AdStandIns.ResetForTests();

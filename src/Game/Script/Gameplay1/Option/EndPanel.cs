@@ -284,13 +284,21 @@ public sealed class EndPanel : Singleton<EndPanel>
 
     public void ShowAchievement() => FirebaseHelper.Instance.LogEvent("G_Show_Achievement_Click", "Mode", GAMEPLAY.GetGamePlayName());
 
-    /// <summary>The leaderboard button: until the leaderboard panel is in the game it says so in the scene's OK dialog.</summary>
+    /// <summary>The leaderboard button: the lifetime boards of the scene, on the tab of the mode just played.</summary>
     public void ShowLeaderBoardPlatform()
     {
         FirebaseHelper.Instance.LogEvent("G_Show_Leaderboard_Click", "Mode", GAMEPLAY.GetGamePlayName());
         KVSound.Instance.Play_click();
-        var bar = EggMatrix.RecordedInstance?.sideBar ?? FindObjectOfType<SideBar>();
-        NotInBuildYet.Show(bar?.ok, "leaderboard", "Leaderboard");
+        var boards = FindObjectsOfType<LeaderboardFirebase>().FirstOrDefault(b => b.panel != null);
+        if (boards == null)
+        {
+            var bar = EggMatrix.RecordedInstance?.sideBar ?? FindObjectOfType<SideBar>();
+            NotInBuildYet.Show(bar?.ok, "leaderboard", "Leaderboard");
+            return;
+        }
+        int tab = FirebaseHelper.BoardFields.ToList().IndexOf(LeaderboardFirebase.getBoardByGameMode(GAMEPLAY.gameMode));
+        boards.curentIndex = Math.Max(0, tab);
+        boards.Open(boards.curentIndex);
     }
 
     /// <summary>Keeps a typed name as the player's name; an empty one leaves the panel open.</summary>

@@ -256,6 +256,12 @@ public sealed class ScorePanel : Behaviour
 
     private string Board => LeaderboardFirebase.getBoardByGameMode(GAMEPLAY.gameMode);
 
+    /// <summary>
+    /// The random source of the search value: a stream of its own, so that looking for the next
+    /// player never shifts the draws of the game's rules (egg colours, bonuses).
+    /// </summary>
+    public static IRandom SearchRandom { get; set; } = new SeededRandom(1);
+
     public void requestDataScoreToCompare()
     {
         if (Optimised())
@@ -289,7 +295,7 @@ public sealed class ScorePanel : Behaviour
         if (score >= 1000) value = 2 * score;
         else
         {
-            int r = Rand.Range(0, 3000);
+            int r = SearchRandom.Range(0, 3000);
             value = r >= 1000 ? r : score + 1000;
         }
         Log.Info("toUseScoreSearch: " + value);
