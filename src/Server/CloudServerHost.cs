@@ -24,11 +24,14 @@ public sealed record ServerSettings
     public int FailedSignInsPerAddress { get; init; } = 100;
     public TimeSpan SignInWindow { get; init; } = TimeSpan.FromMinutes(15);
     public CloudStoreOptions Store { get; init; } = new();
+    /// <summary>How many battle rooms the pool holds at least; missing ones are made at start, none is reset.</summary>
+    public int Rooms { get; init; } = RoomPool.DefaultSize;
 
     /// <summary>Refuses what would send passwords across a network in clear; answers the reason, or null.</summary>
     public string? Problem()
     {
         if (Urls.Count == 0) return "no address to listen on";
+        if (RoomCommands.PoolSizeProblem(Rooms) is { } rooms) return "--rooms " + rooms;
         foreach (var url in Urls)
         {
             if (!Uri.TryCreate(url.Replace("*", "0.0.0.0").Replace("+", "0.0.0.0"), UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
@@ -98,6 +101,12 @@ public sealed class CloudServerHost : IAsyncDisposable
         // log is still read now and then in case one was missed.
         var storeOptions = storage is PostgresServerStorage ? settings.Store with { PollInterval = TimeSpan.FromSeconds(1) } : settings.Store;
         var core = new CloudStoreCore(storage.Backend, storeOptions);
+        try { RoomCommands.TopUp(storage, settings.Rooms, core.Now()); }
+        catch (Exception ex) when (ex is CloudException or InvalidOperationException)
+        {
+            core.Dispose();
+            throw new ServerStartException("the battle rooms cannot be made: " + ex.Message);
+        }
         builder.Services.AddSingleton(core);
         builder.Services.AddSingleton(storage);
         builder.Services.AddSingleton(new SignInLimiter(settings.FailedSignInsPerEmail, settings.FailedSignInsPerAddress, settings.SignInWindow));

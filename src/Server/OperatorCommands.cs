@@ -83,7 +83,7 @@ public static class OperatorCommands
         root.Subcommands.Add(new Command("accounts", "Read the cloud's accounts") { accounts });
     }
 
-    private static int With(Func<ParseResult, IServerStorage> open, ParseResult r, Func<IServerStorage, int> work)
+    internal static int With(Func<ParseResult, IServerStorage> open, ParseResult r, Func<IServerStorage, int> work)
     {
         IServerStorage storage;
         try { storage = open(r); }

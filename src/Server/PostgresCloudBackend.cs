@@ -133,7 +133,9 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
 
         internal static StoredDocument? Read(NpgsqlConnection c, NpgsqlTransaction? tx, string collection, string id)
         {
-            using var cmd = new NpgsqlCommand("SELECT fields, version FROM documents WHERE path = $1", c, tx);
+            // Inside a write transaction the row stays locked until the commit, so a condition and
+            // the rules read what the write then replaces, whichever server runs it.
+            using var cmd = new NpgsqlCommand("SELECT fields, version FROM documents WHERE path = $1" + (tx is null ? "" : " FOR UPDATE"), c, tx);
             cmd.Parameters.Add(P(collection + "/" + id));
             using var r = cmd.ExecuteReader();
             return r.Read() ? new StoredDocument(collection, id, CloudValues.FromJson(r.GetString(0)), r.GetInt64(1)) : null;

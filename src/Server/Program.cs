@@ -6,7 +6,8 @@ namespace DinoHatchery.Server;
 
 /// <summary>
 /// The cloud server for players on several machines.
-///   dino-server [--urls URL;URL] [--db PATH | --postgres "CONNECTION"] [--cert PATH]
+///   dino-server [--urls URL;URL] [--db PATH | --postgres "CONNECTION"] [--cert PATH] [--rooms N]
+///   dino-server battle-rooms list | provision N
 ///   dino-server remote-config set KEY VALUE | unset KEY | list
 ///   dino-server analytics tail [N]
 ///   dino-server documents list COLLECTION | get PATH
@@ -21,14 +22,16 @@ public static class Program
     private static readonly Option<string> Urls = new("--urls") { Description = "Where to listen, ';' between addresses", DefaultValueFactory = _ => ServerSettings.DefaultUrl, Recursive = true };
     private static readonly Option<string> Db = new("--db") { Description = "The SQLite database file", DefaultValueFactory = _ => "cloud-server.db", Recursive = true };
     private static readonly Option<string?> Postgres = new("--postgres") { Description = $"A PostgreSQL connection string (or set {PostgresVariable})", Recursive = true };
+    private static readonly Option<int> Rooms = new("--rooms") { Description = $"How many battle rooms the pool holds at least ({RoomCommands.MinRooms} to {RoomCommands.MaxRooms}); missing ones are made at start, none is reset", DefaultValueFactory = _ => RoomPool.DefaultSize };
     private static readonly Option<string?> Cert = new("--cert") { Description = $"A PKCS #12 certificate for https (its password in {CertPasswordVariable})", Recursive = true };
 
     public static int Main(string[] args)
     {
         Log.WriteToConsole = true;
-        var root = new RootCommand("Dino Hatchery's cloud server") { Urls, Db, Postgres, Cert };
+        var root = new RootCommand("Dino Hatchery's cloud server") { Urls, Db, Postgres, Cert, Rooms };
         root.SetAction((r, _) => Serve(r));
         OperatorCommands.AddTo(root, r => OpenStorage(r));
+        RoomCommands.AddTo(root, r => OpenStorage(r));
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -53,6 +56,7 @@ public static class Program
             Urls = (r.GetValue(Urls) ?? ServerSettings.DefaultUrl).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             CertificatePath = r.GetValue(Cert),
             CertificatePassword = Environment.GetEnvironmentVariable(CertPasswordVariable),
+            Rooms = r.GetValue(Rooms),
         };
         if (settings.Problem() is { } problem)
         {

@@ -10,7 +10,7 @@ namespace DinoHatchery.Services.Tests.Cloud;
 /// </summary>
 public class RoomRulesTests
 {
-    private static readonly CloudTimestamp T = new(1_800_000_000, 0);
+    public static readonly CloudTimestamp T = new(1_800_000_000, 0);
     private static CloudTimestamp Ago(long seconds) => new(T.Seconds - seconds, 0);
 
     private static Dictionary<string, object?> With(Dictionary<string, object?> fields, string key, object? value)
@@ -22,7 +22,7 @@ public class RoomRulesTests
 
     private static Dictionary<string, object?> Player(string uid, string name = "x") => Fields(("userId", uid), ("displayName", name), ("avatar", "3"), ("country", "de"));
 
-    private static OrderedDictionary<string, object?> Room(string tweak)
+    public static OrderedDictionary<string, object?> Room(string tweak)
     {
         var r = new Dictionary<string, object?>
         {
