@@ -492,11 +492,12 @@ public partial class OnlineMatching
                 intervalTime -= updateInterval;
                 CheckRoomStatus();
                 if (!isInRoom) return;
+                SendOwedHeartbeat();
             }
             if (liveTimeCounter >= liveTimeStatusUpdate)
             {
                 liveTimeCounter -= liveTimeStatusUpdate;
-                RoomWrite(new Dictionary<string, object> { ["liveStatus" + myPlayerPos] = ServerTimestamp.Placeholder });
+                SendHeartbeat();
             }
             if (enableAutoAddBot && isHost && !isInBattle && !isInWaitingStartGame) BotUpdateForHosted();
         }

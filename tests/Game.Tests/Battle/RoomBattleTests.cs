@@ -9,7 +9,7 @@ namespace DinoHatchery.Game.Tests.Battle;
 /// the other seats through the store as other processes would. The store and the game's wall
 /// clock share one clock the test moves by hand, so every age is exact.
 /// </summary>
-public sealed class RoomBattleTests : IDisposable
+public sealed partial class RoomBattleTests : IDisposable
 {
     private readonly TestWallClock _wall = new TestWallClock().Install();
     private readonly BattleGame _b;
