@@ -34,7 +34,7 @@ public sealed class LoadingScene : Behaviour
         if (!UserData.Instance.IsFirstOpenUser() || HasFirstOpenMarker())
         {
             toRunDefault = false;
-            LoadAsync(MenuScene);
+            LoadAsync(ReturningPlayersMenu());
             return;
         }
         Log.Error("check enable intro scene");
@@ -43,6 +43,13 @@ public sealed class LoadingScene : Behaviour
         FirebaseHelper.RegisterActionAfterFirebaseInit(DecideAfterRemoteConfig, this);
         RunnerHelper.DoDelayActionRunner(this, FallbackSeconds, RunDefault);
     }
+
+    /// <summary>
+    /// The menu in the art the player last switched to in the settings: "HDStartGame" after a
+    /// switch to the HD art, the origin menu otherwise (a choice the game kept and then forgot
+    /// at the next start would make the switch look broken).
+    /// </summary>
+    public static string ReturningPlayersMenu() => Prefs.GetInt(StartSceneHDKey, 0) == 1 ? MainMenuScene.HDMenu : MenuScene;
 
     private void DecideAfterRemoteConfig()
     {

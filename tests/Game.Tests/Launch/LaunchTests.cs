@@ -61,6 +61,21 @@ public class LaunchTests : IDisposable
         if (answerAt is Never or Fails) Assert.False(Prefs.HasKey(LoadingScene.FirstOpenMarkerKey));
     }
 
+    [Theory]
+    [InlineData(1, "HDStartGame")]
+    [InlineData(-1, Menu)]
+    [InlineData(null, Menu)]
+    [InlineData(7, Menu)]
+    public void A_returning_player_comes_back_to_the_menu_in_the_art_last_chosen(int? startSceneHD, string scene)
+    {
+        UserData.Instance.MakeFirstUserDone();
+        if (startSceneHD is { } v) Prefs.SetInt(LoadingScene.StartSceneHDKey, v);
+        _g.Game.Load(GameBoot.LaunchScene);
+        for (int frame = 0; frame < 30 && _g.Scene == GameBoot.LaunchScene; frame++) _g.Game.Step();
+        Assert.Equal(scene, _g.Scene);
+        Assert.Equal(scene != Menu, EngineObject.FindObjectOfType<MainMenu>()!.isHDMenu);
+    }
+
     [Fact]
     public void The_splash_shows_the_title_the_dino_and_the_loading_text_in_the_players_language()
     {
