@@ -377,16 +377,7 @@ public class LeaderboardFirebase : Behaviour
 
     public void ShowLoginUI()
     {
-        if (loginPanel != null)
-        {
-            loginPanel.SetActive(true);
-            return;
-        }
-        if (openLogin is not null)
-        {
-            openLogin();
-            return;
-        }
+        if (LoginFirebase.OpenFor(loginPanel, openLogin)) return;
         if (!LoginFirebase.OpenSignInForm())
             Log.Warning("the leaderboard's sign-in question has no form to open in this scene");
     }

@@ -42,6 +42,22 @@ public sealed class LoginFirebase : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// How a screen's login question opens a sign-in form: its own form object when the scene set
+    /// one, else the hook to the menu's form. False when it has neither (the caller says so).
+    /// </summary>
+    public static bool OpenFor(GameObject? loginPanel, Action? openLogin)
+    {
+        if (loginPanel != null)
+        {
+            loginPanel.SetActive(true);
+            return true;
+        }
+        if (openLogin is null) return false;
+        openLogin();
+        return true;
+    }
+
     /// <summary>Whether the form is on the screen.</summary>
     public bool IsShown => form != null && form.activeSelf;
 

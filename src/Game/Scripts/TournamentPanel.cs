@@ -262,16 +262,7 @@ public class TournamentPanel : Behaviour
     /// <summary>Opens the sign-in form (the scene's, else the menu's).</summary>
     public void ShowLoginUI()
     {
-        if (loginPanel != null)
-        {
-            loginPanel.SetActive(true);
-            return;
-        }
-        if (openLogin is not null)
-        {
-            openLogin();
-            return;
-        }
+        if (LoginFirebase.OpenFor(loginPanel, openLogin)) return;
         Log.Error("tournaments: no sign-in form to open");
     }
 

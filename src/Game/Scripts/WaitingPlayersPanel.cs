@@ -142,16 +142,7 @@ public class WaitingPlayersPanel : Behaviour
 
     public void ShowLoginUI()
     {
-        if (loginPanel != null)
-        {
-            loginPanel.SetActive(true);
-            return;
-        }
-        if (openLogin is not null)
-        {
-            openLogin();
-            return;
-        }
+        if (LoginFirebase.OpenFor(loginPanel, openLogin)) return;
         // No way to sign in from here: say so instead of a panel that is not there.
         Ask("battleNoticeTitle", "Notice", "signInNotYet", "Signing in is not in this build yet.", null, null, HidePanel);
     }
