@@ -33,8 +33,17 @@ public partial class FirebaseHelper
     {
         if (!isFirebaseReady) return;
         countingUpdateTimeStamp = 0;
+        // The touch goes out once the listener's first snapshot is in, so its stamp comes as a
+        // second one. Sent at once, a server's listener could start after the touch was stored
+        // and only ever show that one stamp, and the clock would wait for another player's write.
+        bool touched = false;
         ListenRealTimeUpdate(generalCollection, "general", map =>
         {
+            if (!touched)
+            {
+                touched = true;
+                UpdateData(generalCollection, "general", new Dictionary<string, object>());
+            }
             if (map is not null && map.TryGetValue("Timestamp", out var stamp) && stamp is not null)
             {
                 countingUpdateTimeStamp++;
@@ -43,7 +52,6 @@ public partial class FirebaseHelper
             }
             else onChanged?.Invoke(false);
         });
-        UpdateData(generalCollection, "general", new Dictionary<string, object>());
     }
 
     public void RegisterServerTimeReceived(Action action) => timeServerGetedAction += action;
