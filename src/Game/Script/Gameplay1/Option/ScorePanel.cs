@@ -391,6 +391,8 @@ public sealed class ScorePanel : Behaviour
     private void ShowPlayer(string avatar, int value, string name, string country)
     {
         if (otherPlayerScore == null) return;
+        // The row waits hidden in the scene until there is someone to show.
+        if (!otherPlayerScore.gameObject.activeSelf) otherPlayerScore.gameObject.SetActive(true);
         otherPlayerScore.ShowData(0, avatar, value, name, false, false, false, false, country);
     }
 
