@@ -14,6 +14,9 @@ namespace DinoHatchery.Bench.CloudLatency;
 /// The load mode drives a cloud server on this machine: each client signs in, listens to its own
 /// player document and writes it 5 times a second; it prints the same figures and the failed writes.
 ///   dotnet run -c Release --project bench/CloudLatency -- load --cloud http://127.0.0.1:5080 --clients 50 --seconds 30
+/// The battle mode starts a server on loopback itself (SQLite, then PostgreSQL) and plays full
+/// battle rooms on it, four light clients a room; see <see cref="ServerBattle"/>.
+///   dotnet run -c Release --project bench/CloudLatency -- battle --rooms 250
 /// </summary>
 public static class Program
 {
@@ -29,6 +32,7 @@ public static class Program
                 "embedded" => Writer(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 500),
                 "listen" => Listener(args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture)),
                 "load" => ServerLoad.Run(args[1..]),
+                "battle" => ServerBattle.Run(args[1..]),
                 _ => Usage(),
             };
         }
@@ -43,6 +47,7 @@ public static class Program
     {
         Console.Error.WriteLine("usage: CloudLatency embedded [writes]");
         Console.Error.WriteLine("       CloudLatency load --cloud http://127.0.0.1:5080 [--clients 50] [--seconds 30]");
+        Console.Error.WriteLine("       CloudLatency battle [--rooms 250] [--seconds 180] [--postgres CONNECTION]");
         return 2;
     }
 
