@@ -163,12 +163,12 @@ internal sealed class BufferedTransaction(Func<string, string, Task<StoredDocume
     }
 
     public void Set(string collection, string id, IReadOnlyDictionary<string, object?> fields, bool merge = false) =>
-        Writes.Add(new DocumentWrite(merge ? WriteKind.Merge : WriteKind.Set, collection, id, CloudValues.Normalize(fields)));
+        Writes.Add(DocumentWrite.ForSet(collection, id, fields, merge));
 
     public void Update(string collection, string id, IReadOnlyDictionary<string, object?> fields) =>
-        Writes.Add(new DocumentWrite(WriteKind.Update, collection, id, CloudValues.Normalize(fields)));
+        Writes.Add(DocumentWrite.ForUpdate(collection, id, fields));
 
-    public void Delete(string collection, string id) => Writes.Add(new DocumentWrite(WriteKind.Delete, collection, id, null));
+    public void Delete(string collection, string id) => Writes.Add(DocumentWrite.ForDelete(collection, id));
 
     /// <summary>Runs the body and commits it, again on the new content while the commit meets another write.</summary>
     public static Task<T> RunAsync<T>(Func<ICloudTransaction, Task<T>> body, int attempts,
@@ -213,6 +213,25 @@ internal sealed class OrderedWrites
         }
     }
 
+    /// <summary>
+    /// A write of one document: echoed to the client's listeners in the order of the calls, then
+    /// committed after the earlier ones; the listeners that showed it show the stored content
+    /// again when the commit fails.
+    /// </summary>
+    public Task Write(DocumentWrite write, ClientListeners listeners, Func<Task> commit)
+    {
+        List<ClientListener> echoed = [];
+        return Write(() => echoed = listeners.Echo(write), async () =>
+        {
+            try { await commit().ConfigureAwait(false); }
+            catch
+            {
+                foreach (var l in echoed) l.Revert();
+                throw;
+            }
+        });
+    }
+
     /// <summary>Runs a read once the writes started before it have been committed (or refused).</summary>
     public Task<T> Read<T>(Func<Task<T>> read)
     {
@@ -220,5 +239,119 @@ internal sealed class OrderedWrites
         lock (_gate) earlier = _last;
         if (earlier.IsCompleted) return read();
         return earlier.ContinueWith(_ => read(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+    }
+}
+
+/// <summary>
+/// A client's sign-in: the token and user it holds, the token kept in the data folder, and the
+/// sign-in state events. Each change of the pair happens under one lock; the events go out after it.
+/// </summary>
+internal sealed class ClientSession(SignInFiles files, string droppedMessage)
+{
+    private readonly object _gate = new();
+    private string? _token;
+    private CloudUser? _user;
+
+    public event Action<CloudUser?>? StateChanged;
+
+    public string? Token { get { lock (_gate) return _token; } }
+    public CloudUser? User { get { lock (_gate) return _user; } }
+
+    /// <summary>The token kept in the data folder by an earlier run, if any.</summary>
+    public string? KeptToken() => files.ReadToken();
+
+    /// <summary>The store answered about the kept token: signed in as that user, or (null) the token is forgotten.</summary>
+    public void Resumed(string token, CloudUser? user)
+    {
+        if (user is null) { files.DeleteToken(); return; }
+        lock (_gate)
+        {
+            _token = token;
+            _user = user;
+        }
+    }
+
+    /// <summary>Holds the kept token unchecked, for the next call that reaches the store to tell.</summary>
+    public void HoldUnchecked(string token)
+    {
+        lock (_gate) _token = token;
+    }
+
+    /// <summary>A new sign-in: answers the token it replaces (to revoke), or null when there is none.</summary>
+    public string? Begin(string token, CloudUser user)
+    {
+        string? old;
+        lock (_gate)
+        {
+            old = _token;
+            _token = token;
+            _user = user;
+        }
+        files.WriteToken(token);
+        return old is not null && old != token ? old : null;
+    }
+
+    /// <summary>Signs out; false when nothing was signed in. <paramref name="old"/> is the token to revoke.</summary>
+    public bool End(out string? old)
+    {
+        lock (_gate)
+        {
+            old = _token;
+            if (old is null && _user is null) return false;
+            _token = null;
+            _user = null;
+        }
+        files.DeleteToken();
+        return true;
+    }
+
+    /// <summary>The store sent the user anew (a new name): kept when it is still the one signed in.</summary>
+    public void Renamed(CloudUser updated)
+    {
+        lock (_gate) if (_user?.Uid == updated.Uid) _user = updated;
+    }
+
+    /// <summary>The store confirmed the token: its user is kept while the token is still the one held.</summary>
+    public void Confirmed(string token, CloudUser user)
+    {
+        lock (_gate) if (_token == token) _user = user;
+    }
+
+    /// <summary>The account of this token was deleted: signed out, with one state event, unless a new sign-in came since.</summary>
+    public void Deleted(string? token)
+    {
+        lock (_gate)
+        {
+            if (_token != token) return;
+            _token = null;
+            _user = null;
+        }
+        files.DeleteToken();
+        RaiseState(null);
+    }
+
+    /// <summary>The store answered that the token is unknown: signed out, with one state event.</summary>
+    public void Dropped(string? token)
+    {
+        lock (_gate)
+        {
+            if (token is null || _token != token) return;
+            _token = null;
+            _user = null;
+        }
+        files.DeleteToken();
+        Log.Info(droppedMessage);
+        RaiseState(null);
+    }
+
+    public void RaiseState(CloudUser? user)
+    {
+        var handlers = StateChanged;
+        if (handlers is null) return;
+        foreach (Action<CloudUser?> h in handlers.GetInvocationList())
+        {
+            try { h(user); }
+            catch (Exception ex) { Log.Exception(ex, "a sign-in state listener"); }
+        }
     }
 }

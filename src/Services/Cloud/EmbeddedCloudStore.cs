@@ -16,11 +16,9 @@ public sealed class EmbeddedCloudStore : ICloudStore
     private readonly CloudStoreCore _core;
     private readonly bool _ownsCore;
     private readonly SignInFiles _files;
-    private readonly object _sessionGate = new();
+    private readonly ClientSession _session;
     private readonly ClientListeners _listeners = new();
     private readonly OrderedWrites _order = new();
-    private string? _token;
-    private CloudUser? _user;
     private int _disposed;
 
     /// <summary>Opens the store and restores a kept sign-in, so it is known from the start.</summary>
@@ -29,14 +27,13 @@ public sealed class EmbeddedCloudStore : ICloudStore
         _core = core;
         _ownsCore = ownsCore;
         _files = new SignInFiles(dataDirectory);
-        var kept = _files.ReadToken();
+        _session = new ClientSession(_files, "the sign-in is no longer known to the cloud; signed out");
+        var kept = _session.KeptToken();
         if (kept is not null)
         {
             try
             {
-                _user = core.Resume(kept);
-                if (_user is null) _files.DeleteToken(); // the store no longer knows it: signed out
-                else _token = kept;
+                _session.Resumed(kept, core.Resume(kept)); // null: the store no longer knows it, signed out
             }
             catch (Exception ex)
             {
@@ -47,11 +44,15 @@ public sealed class EmbeddedCloudStore : ICloudStore
 
     public CloudStoreCore Core => _core;
 
-    public CloudUser? CurrentUser { get { lock (_sessionGate) return _user; } }
+    public CloudUser? CurrentUser => _session.User;
 
-    public event Action<CloudUser?>? StateChanged;
+    public event Action<CloudUser?>? StateChanged
+    {
+        add => _session.StateChanged += value;
+        remove => _session.StateChanged -= value;
+    }
 
-    private string? Token { get { lock (_sessionGate) return _token; } }
+    private string? Token => _session.Token;
 
     // ---- accounts ---------------------------------------------------------------------------
 
@@ -66,32 +67,16 @@ public sealed class EmbeddedCloudStore : ICloudStore
 
     private CloudUser Begin(SessionGrant grant)
     {
-        string? old;
-        lock (_sessionGate)
-        {
-            old = _token;
-            _token = grant.Token;
-            _user = grant.User;
-        }
-        _files.WriteToken(grant.Token);
-        if (old is not null && old != grant.Token) TryRevoke(old);
-        RaiseState(grant.User);
+        if (_session.Begin(grant.Token, grant.User) is { } old) TryRevoke(old);
+        _session.RaiseState(grant.User);
         return grant.User;
     }
 
     public void SignOut()
     {
-        string? old;
-        lock (_sessionGate)
-        {
-            old = _token;
-            if (old is null && _user is null) return;
-            _token = null;
-            _user = null;
-        }
-        _files.DeleteToken();
+        if (!_session.End(out var old)) return;
         if (old is not null) TryRevoke(old);
-        RaiseState(null);
+        _session.RaiseState(null);
     }
 
     private void TryRevoke(string token)
@@ -103,7 +88,7 @@ public sealed class EmbeddedCloudStore : ICloudStore
     public Task<CloudUser> UpdateDisplayNameAsync(string name) => Run(() =>
     {
         var updated = _core.UpdateDisplayName(Token, name);
-        lock (_sessionGate) if (_user?.Uid == updated.Uid) _user = updated;
+        _session.Renamed(updated);
         return updated;
     });
 
@@ -111,14 +96,7 @@ public sealed class EmbeddedCloudStore : ICloudStore
     {
         var token = Token;
         _core.DeleteAccount(token);
-        lock (_sessionGate)
-        {
-            if (_token != token) return 0;
-            _token = null;
-            _user = null;
-        }
-        _files.DeleteToken();
-        RaiseState(null);
+        _session.Deleted(token);
         return 0;
     });
 
@@ -127,60 +105,23 @@ public sealed class EmbeddedCloudStore : ICloudStore
         var token = Token;
         if (token is null) return null;
         var user = _core.Resume(token);
-        if (user is null) Dropped(token);
+        if (user is null) _session.Dropped(token);
         return user;
     });
-
-    /// <summary>The store answered that the token is unknown: signed out, with one state event.</summary>
-    private void Dropped(string? token)
-    {
-        lock (_sessionGate)
-        {
-            if (token is null || _token != token) return;
-            _token = null;
-            _user = null;
-        }
-        _files.DeleteToken();
-        Log.Info("the sign-in is no longer known to the cloud; signed out");
-        RaiseState(null);
-    }
-
-    private void RaiseState(CloudUser? user)
-    {
-        var handlers = StateChanged;
-        if (handlers is null) return;
-        foreach (Action<CloudUser?> h in handlers.GetInvocationList())
-        {
-            try { h(user); }
-            catch (Exception ex) { Log.Exception(ex, "a sign-in state listener"); }
-        }
-    }
 
     // ---- documents --------------------------------------------------------------------------
 
     public Task SetAsync(string collection, string id, IReadOnlyDictionary<string, object?> fields, bool merge = false) =>
-        Write(new DocumentWrite(merge ? WriteKind.Merge : WriteKind.Set, collection, id, CloudValues.Normalize(fields)));
+        Write(DocumentWrite.ForSet(collection, id, fields, merge));
 
     public Task UpdateAsync(string collection, string id, IReadOnlyDictionary<string, object?> fields) =>
-        Write(new DocumentWrite(WriteKind.Update, collection, id, CloudValues.Normalize(fields)));
+        Write(DocumentWrite.ForUpdate(collection, id, fields));
 
-    public Task DeleteAsync(string collection, string id) =>
-        Write(new DocumentWrite(WriteKind.Delete, collection, id, null));
+    public Task DeleteAsync(string collection, string id) => Write(DocumentWrite.ForDelete(collection, id));
 
-    private Task Write(DocumentWrite write)
-    {
-        // The echo goes out in the same order as the commits, so listeners see the writes as stored.
-        List<ClientListener> echoed = [];
-        return _order.Write(() => echoed = _listeners.Echo(write), () => RunWithToken(token =>
-        {
-            try { return _core.Commit(token, [write]); }
-            catch
-            {
-                foreach (var l in echoed) l.Revert();
-                throw;
-            }
-        }));
-    }
+    // The echo goes out in the same order as the commits, so listeners see the writes as stored.
+    private Task Write(DocumentWrite write) =>
+        _order.Write(write, _listeners, () => RunWithToken(token => _core.Commit(token, [write])));
 
     private Task<T> ReadAfterWrites<T>(Func<string?, T> call) => _order.Read(() => RunWithToken(call));
 
@@ -227,7 +168,7 @@ public sealed class EmbeddedCloudStore : ICloudStore
             }
             catch (CloudException ex) when (ex.Code == CloudErrorCode.Unauthenticated && token is not null)
             {
-                Dropped(token);
+                _session.Dropped(token);
                 throw;
             }
         }
@@ -258,7 +199,7 @@ public sealed class EmbeddedCloudStore : ICloudStore
         try { return call(token); }
         catch (CloudException ex) when (ex.Code == CloudErrorCode.Unauthenticated && token is not null)
         {
-            Dropped(token);
+            _session.Dropped(token);
             throw;
         }
     });

@@ -25,6 +25,16 @@ public sealed record StoredDocument(string Collection, string Id, OrderedDiction
 public sealed record DocumentWrite(WriteKind Kind, string Collection, string Id, OrderedDictionary<string, object?>? Fields)
 {
     public string Path => Collection + "/" + Id;
+
+    /// <summary>A whole-document replace, or a merge into what is there.</summary>
+    public static DocumentWrite ForSet(string collection, string id, IReadOnlyDictionary<string, object?> fields, bool merge) =>
+        new(merge ? WriteKind.Merge : WriteKind.Set, collection, id, CloudValues.Normalize(fields));
+
+    /// <summary>A change of some fields of a document that must exist.</summary>
+    public static DocumentWrite ForUpdate(string collection, string id, IReadOnlyDictionary<string, object?> fields) =>
+        new(WriteKind.Update, collection, id, CloudValues.Normalize(fields));
+
+    public static DocumentWrite ForDelete(string collection, string id) => new(WriteKind.Delete, collection, id, null);
 }
 
 /// <summary>A read the commit depends on: the document must still have this version (null: must still be missing).</summary>

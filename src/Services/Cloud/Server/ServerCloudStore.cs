@@ -17,14 +17,11 @@ public sealed class ServerCloudStore : ICloudStore
     public static readonly TimeSpan DefaultCallLimit = TimeSpan.FromSeconds(10);
 
     private readonly HttpClient _http;
-    private readonly SignInFiles _files;
     private readonly SignInFiles _install;
-    private readonly object _sessionGate = new();
+    private readonly ClientSession _session;
     private readonly ClientListeners _listeners = new();
     private readonly OrderedWrites _order = new();
     private readonly ServerHubLink _hub;
-    private string? _token;
-    private CloudUser? _user;
     private int _disposed;
 
     /// <summary>Opens the client and asks the server whether the kept sign-in is still known.</summary>
@@ -34,27 +31,26 @@ public sealed class ServerCloudStore : ICloudStore
         CallLimit = callLimit ?? DefaultCallLimit;
         TransactionAttempts = transactionAttempts;
         _http = new HttpClient { BaseAddress = server, Timeout = Timeout.InfiniteTimeSpan };
-        _files = new SignInFiles(SignInFolder(dataDirectory, server));
+        _session = new ClientSession(new SignInFiles(SignInFolder(dataDirectory, server)),
+            "the sign-in is no longer known to the cloud server; signed out");
         // The device providers' identity belongs to the install, whatever server it talks to.
         _install = new SignInFiles(dataDirectory);
         _hub = new ServerHubLink(server, () => Token, CallLimit);
-        var kept = _files.ReadToken();
+        var kept = _session.KeptToken();
         if (kept is null) return;
-        _token = kept;
         try
         {
             var resume = Call<WireResume>("/v1/auth/resume", null, kept).GetAwaiter().GetResult();
-            if (resume.User is null) { _token = null; _files.DeleteToken(); }
-            else _user = resume.User.ToUser();
+            _session.Resumed(kept, resume.User?.ToUser());
         }
         catch (CloudException ex) when (ex.Code == CloudErrorCode.Unauthenticated)
         {
-            _token = null;
-            _files.DeleteToken();
+            _session.Resumed(kept, null);
         }
         catch (CloudException ex)
         {
             // Kept for later: the next call that reaches the server tells whether it still holds.
+            _session.HoldUnchecked(kept);
             Log.Warning("the kept sign-in cannot be checked now: " + ex.Message);
         }
     }
@@ -71,11 +67,15 @@ public sealed class ServerCloudStore : ICloudStore
         return Path.Combine(dataDirectory, "cloud-servers", name);
     }
 
-    public CloudUser? CurrentUser { get { lock (_sessionGate) return _user; } }
+    public CloudUser? CurrentUser => _session.User;
 
-    public event Action<CloudUser?>? StateChanged;
+    public event Action<CloudUser?>? StateChanged
+    {
+        add => _session.StateChanged += value;
+        remove => _session.StateChanged -= value;
+    }
 
-    private string? Token { get { lock (_sessionGate) return _token; } }
+    private string? Token => _session.Token;
 
     // ---- accounts ---------------------------------------------------------------------------
 
@@ -92,32 +92,16 @@ public sealed class ServerCloudStore : ICloudStore
     {
         var grant = await Call<WireGrant>(path, body, null).ConfigureAwait(false);
         var user = grant.User.ToUser();
-        string? old;
-        lock (_sessionGate)
-        {
-            old = _token;
-            _token = grant.Token;
-            _user = user;
-        }
-        _files.WriteToken(grant.Token);
-        if (old is not null && old != grant.Token) await TryRevoke(old).ConfigureAwait(false);
-        RaiseState(user);
+        if (_session.Begin(grant.Token, user) is { } old) await TryRevoke(old).ConfigureAwait(false);
+        _session.RaiseState(user);
         return user;
     }
 
     public void SignOut()
     {
-        string? old;
-        lock (_sessionGate)
-        {
-            old = _token;
-            if (old is null && _user is null) return;
-            _token = null;
-            _user = null;
-        }
-        _files.DeleteToken();
+        if (!_session.End(out var old)) return;
         if (old is not null) TryRevoke(old).GetAwaiter().GetResult();
-        RaiseState(null);
+        _session.RaiseState(null);
     }
 
     private async Task TryRevoke(string token)
@@ -129,7 +113,7 @@ public sealed class ServerCloudStore : ICloudStore
     public async Task<CloudUser> UpdateDisplayNameAsync(string name)
     {
         var updated = (await CallWithToken<WireUser>("/v1/auth/display-name", new WireName(name ?? "")).ConfigureAwait(false)).ToUser();
-        lock (_sessionGate) if (_user?.Uid == updated.Uid) _user = updated;
+        _session.Renamed(updated);
         return updated;
     }
 
@@ -137,14 +121,7 @@ public sealed class ServerCloudStore : ICloudStore
     {
         var token = Token;
         await Call<WireDone>("/v1/auth/delete", null, token).ConfigureAwait(false);
-        lock (_sessionGate)
-        {
-            if (_token != token) return;
-            _token = null;
-            _user = null;
-        }
-        _files.DeleteToken();
-        RaiseState(null);
+        _session.Deleted(token);
     }
 
     public async Task<CloudUser?> CheckSignInAsync()
@@ -154,62 +131,24 @@ public sealed class ServerCloudStore : ICloudStore
         WireResume resume;
         try { resume = await Call<WireResume>("/v1/auth/resume", null, token).ConfigureAwait(false); }
         catch (CloudException ex) when (ex.Code == CloudErrorCode.Unauthenticated) { resume = new WireResume(null); }
-        if (resume.User is null) { Dropped(token); return null; }
+        if (resume.User is null) { _session.Dropped(token); return null; }
         var user = resume.User.ToUser();
-        lock (_sessionGate) if (_token == token) _user = user;
+        _session.Confirmed(token, user);
         return user;
-    }
-
-    /// <summary>The server answered that the token is unknown: signed out, with one state event.</summary>
-    private void Dropped(string? token)
-    {
-        lock (_sessionGate)
-        {
-            if (token is null || _token != token) return;
-            _token = null;
-            _user = null;
-        }
-        _files.DeleteToken();
-        Log.Info("the sign-in is no longer known to the cloud server; signed out");
-        RaiseState(null);
-    }
-
-    private void RaiseState(CloudUser? user)
-    {
-        var handlers = StateChanged;
-        if (handlers is null) return;
-        foreach (Action<CloudUser?> h in handlers.GetInvocationList())
-        {
-            try { h(user); }
-            catch (Exception ex) { Log.Exception(ex, "a sign-in state listener"); }
-        }
     }
 
     // ---- documents --------------------------------------------------------------------------
 
     public Task SetAsync(string collection, string id, IReadOnlyDictionary<string, object?> fields, bool merge = false) =>
-        Write(new DocumentWrite(merge ? WriteKind.Merge : WriteKind.Set, collection, id, CloudValues.Normalize(fields)));
+        Write(DocumentWrite.ForSet(collection, id, fields, merge));
 
     public Task UpdateAsync(string collection, string id, IReadOnlyDictionary<string, object?> fields) =>
-        Write(new DocumentWrite(WriteKind.Update, collection, id, CloudValues.Normalize(fields)));
+        Write(DocumentWrite.ForUpdate(collection, id, fields));
 
-    public Task DeleteAsync(string collection, string id) =>
-        Write(new DocumentWrite(WriteKind.Delete, collection, id, null));
+    public Task DeleteAsync(string collection, string id) => Write(DocumentWrite.ForDelete(collection, id));
 
     /// <summary>Writes commit in the order they were started; the echo goes out in that order too.</summary>
-    private Task Write(DocumentWrite write)
-    {
-        List<ClientListener> echoed = [];
-        return _order.Write(() => echoed = _listeners.Echo(write), async () =>
-        {
-            try { await Commit([write], null).ConfigureAwait(false); }
-            catch
-            {
-                foreach (var l in echoed) l.Revert();
-                throw;
-            }
-        });
-    }
+    private Task Write(DocumentWrite write) => _order.Write(write, _listeners, () => Commit([write], null));
 
     private Task<WireTime> Commit(IReadOnlyList<DocumentWrite> writes, IReadOnlyList<ReadPrecondition>? reads) =>
         CallWithToken<WireTime>("/v1/documents/commit", new WireCommit(
@@ -280,7 +219,7 @@ public sealed class ServerCloudStore : ICloudStore
         try { return await Call<T>(path, body, token).ConfigureAwait(false); }
         catch (CloudException ex) when (ex.Code == CloudErrorCode.Unauthenticated && token is not null)
         {
-            Dropped(token);
+            _session.Dropped(token);
             throw;
         }
     }
