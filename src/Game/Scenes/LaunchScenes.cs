@@ -59,6 +59,11 @@ public static class LaunchScenes
             new("BtnStomped", "stomped", "Stomped", intro.playStompedEasy, CartoonLook.Stop),
             new("BtnFossil", "fossil", "Fossil", intro.playFossilEasy, CartoonLook.Plain),
         ], new Vector2(380, 140), 205, -250, 170);
+
+        // The back key asks whether to leave the game, as on the menu.
+        var exit = canvas.gameObject.AddComponent<ExitMenu>();
+        exit.popupAsk = DialogTemplates.Create<PopupYesNo>(DialogTemplates.PopUpYesNo, canvas.transform);
+        if (exit.popupAsk != null) exit.popupAsk.gameObject.name = "PopupExit";
     }
 
     /// <summary>The camera and the canvas with the field's background, shared by both scenes.</summary>

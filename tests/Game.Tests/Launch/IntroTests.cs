@@ -14,6 +14,31 @@ public class IntroTests : IDisposable
         _g.Game.Step();
     }
 
+    [Fact]
+    public void Escape_on_the_intro_asks_to_leave_the_game_a_second_escape_says_no_and_yes_quits()
+    {
+        OpenIntro();
+        var ask = EngineObject.FindObjectsOfType<PopupYesNo>(true).Single(d => d.gameObject.name == "PopupExit");
+        Assert.False(ask.gameObject.activeInHierarchy);
+
+        _g.Game.Input.Key(KeyCode.Escape);
+        _g.Game.Step(40);
+        Assert.Equal(DialogState.Shown, ask.state);
+        Assert.Equal(LocallizeManage.GetText("exitAsk"), ask.content);
+
+        _g.Game.Input.Key(KeyCode.Escape);
+        _g.Game.Step(40);
+        Assert.False(ask.gameObject.activeInHierarchy);
+        Assert.False(Application.QuitRequested);
+
+        _g.Game.Input.Key(KeyCode.Escape);
+        _g.Game.Step(40);
+        ask.onClickBtnYes();
+        _g.Game.Step();
+        Assert.True(Application.QuitRequested);
+        Assert.Equal(LoadingScene.IntroScene, _g.Scene);
+    }
+
     [Theory]
     [InlineData("BtnLetsPlay", GAMEPLAY.MODE_CLASIC, "HDOriginGamePlay1", "RT_Click_LetsPlay", true)]
     [InlineData("BtnEndless", GAMEPLAY.MODE_CLASIC, "HDOriginGamePlay1", "RT_Click_Endless", false)]
