@@ -193,29 +193,10 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
         {
             using var cmd = c.CreateCommand();
             // The condition is one of this class's own constants; the value goes in as a parameter.
-            cmd.CommandText = "SELECT uid, email, provider, provider_key, password_hash, password_salt, password_iterations, display_name, created_utc " +
-                              "FROM accounts WHERE " + where + " ORDER BY created_utc, uid;";
+            cmd.CommandText = AccountRows.SelectWhere + where + " ORDER BY created_utc, uid;";
             cmd.Parameters.AddWithValue("$v", (object?)value ?? DBNull.Value);
             using var r = cmd.ExecuteReader();
-            var list = new List<AccountRecord>();
-            while (r.Read())
-            {
-                string provider = r.GetString(2);
-                string? key = r.IsDBNull(3) ? null : r.GetString(3);
-                list.Add(new AccountRecord
-                {
-                    Uid = r.GetString(0),
-                    Email = r.GetString(1),
-                    Provider = provider,
-                    ProviderSubjectHash = key is null ? null : key[(provider.Length + 1)..],
-                    PasswordHash = r.IsDBNull(4) ? null : (byte[])r[4],
-                    PasswordSalt = r.IsDBNull(5) ? null : (byte[])r[5],
-                    PasswordIterations = r.GetInt32(6),
-                    DisplayName = r.GetString(7),
-                    Created = DateTimeOffset.Parse(r.GetString(8), CultureInfo.InvariantCulture),
-                });
-            }
-            return list;
+            return AccountRows.ReadAll(r, row => DateTimeOffset.Parse(row.GetString(AccountRows.CreatedColumn), CultureInfo.InvariantCulture));
         }
 
         public void InsertAccount(AccountRecord a)
