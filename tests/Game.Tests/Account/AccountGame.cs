@@ -41,15 +41,12 @@ public sealed class AccountGame : IDisposable
             foreach (var (k, v) in values) Assert.True(new RemoteConfigConsole(db!).Set(k, v, out var e), e);
     }
 
-    public Button ButtonNamed(string name) =>
-        EngineHost.Current!.FindComponents<Button>(true).First(b => b.gameObject.name == name);
+    public Button ButtonNamed(string name) => SceneButtons.Named(name);
 
-    /// <summary>Clicks a button as the pointer would; it must be on the screen.</summary>
+    /// <summary>Clicks a button as the pointer would (it must be on the screen), then runs a frame.</summary>
     public void Click(string name)
     {
-        var b = ButtonNamed(name);
-        Assert.True(b.isActiveAndEnabled, name + " is not shown");
-        b.Click();
+        SceneButtons.Click(name);
         Game.Step();
     }
 

@@ -38,16 +38,10 @@ public sealed class MenuGame : IDisposable
         Assert.True(FirebaseHelper.Instance.firebaseFetched);
     }
 
-    public Button ButtonNamed(string name) =>
-        EngineHost.Current!.FindComponents<Button>(true).First(b => b.gameObject.name == name);
+    public Button ButtonNamed(string name) => SceneButtons.Named(name);
 
     /// <summary>Clicks a button of the menu as the pointer would (it must be active).</summary>
-    public void Click(string name)
-    {
-        var b = ButtonNamed(name);
-        Assert.True(b.isActiveAndEnabled, name + " is not shown");
-        b.Click();
-    }
+    public void Click(string name) => SceneButtons.Click(name);
 
     public PopupOkScript Ok => Menu.popupOk!.GetComponent<PopupOkScript>()!;
     public PopupYesNo YesNo => Menu.popupYesNo!.GetComponent<PopupYesNo>()!;

@@ -8,7 +8,7 @@ namespace DinoHatchery.Game.Tests.PetPair;
 public class PetPairJourneyTests
 {
     private static Vector2 Centre(string name) =>
-        UILayout.BoxOf(EngineHost.Current!.FindComponents<Button>(true).First(b => b.gameObject.name == name).gameObject)!.Value.Center;
+        UILayout.BoxOf(SceneButtons.Named(name).gameObject)!.Value.Center;
 
     [Fact]
     public void A_video_closed_early_grants_no_hints_and_the_run_waits_for_resume()
