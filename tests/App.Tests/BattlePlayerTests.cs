@@ -1,6 +1,5 @@
-using System.Diagnostics;
-using System.Text.RegularExpressions;
 using DinoHatchery.Services;
+using DinoHatchery.Tests.Shared;
 
 namespace DinoHatchery.App.Tests;
 
@@ -19,21 +18,6 @@ public sealed class BattlePlayerTests : IDisposable
         try { Directory.Delete(_root, true); } catch { }
     }
 
-    private sealed record Run(string Name, int Code, string Output)
-    {
-        public int Seat => int.Parse(Regex.Match(Output, @"^seat (\d) room", RegexOptions.Multiline).Groups[1].Value);
-        public string Room => Regex.Match(Output, @"^seat \d room (\S+)", RegexOptions.Multiline).Groups[1].Value;
-        /// <summary>Whether it was the host when the battle started.</summary>
-        public bool HostedTheStart
-        {
-            get
-            {
-                int host = Output.IndexOf("\nhost seat", StringComparison.Ordinal), start = Output.IndexOf("\nstart at", StringComparison.Ordinal);
-                return host >= 0 && start > host;
-            }
-        }
-    }
-
     [Theory]
     [InlineData(2)]
     [InlineData(4)]
@@ -45,41 +29,11 @@ public sealed class BattlePlayerTests : IDisposable
         foreach (var (key, value) in new[] { ("BOT_MODE_FOR_ONLINE_MODE", "false"), ("SHOW_CONSENT_DIALOG", "false") })
             Assert.Equal(0, StartTests.RunProgram(op, "--cloud", CloudFile, "remote-config", "set", key, value).Code);
 
-        // One start time a little ahead, so every player is signed in and asks at once: bots take no seat first.
-        var startAt = DateTimeOffset.UtcNow.AddSeconds(14).ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var startAt = BattlePlayerRuns.StartTime();
         var exe = Path.Combine(AppContext.BaseDirectory, "DinoHatchery");
-        var players = Enumerable.Range(1, count).Select(i =>
-        {
-            var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "battle-player", "--data", Path.Combine(_root, "p" + i), "--cloud", CloudFile, "--name", "Player" + i,
-                         "--leave-after", "4", "--start-at", startAt, "--timeout", "90" })
-                start.ArgumentList.Add(a);
-            var process = Process.Start(start)!;
-            return (Name: "Player" + i, Process: process, Out: process.StandardOutput.ReadToEndAsync(), Err: process.StandardError.ReadToEndAsync());
-        }).ToList();
-
-        var runs = new List<Run>();
-        foreach (var p in players)
-        {
-            try { Assert.True(p.Process.WaitForExit(TimeSpan.FromSeconds(120)), p.Name + " did not end"); }
-            finally { if (!p.Process.HasExited) p.Process.Kill(entireProcessTree: true); }
-            p.Process.WaitForExit();
-            runs.Add(new Run(p.Name, p.Process.ExitCode, p.Out.Result + p.Err.Result));
-            p.Process.Dispose();
-        }
-        string all = string.Join("\n---\n", runs.Select(r => r.Name + ":\n" + r.Output));
-
-        Assert.True(runs.All(r => r.Code == 0), all);
-        Assert.Single(runs.Select(r => r.Room).Distinct());
-        Assert.Equal(count, runs.Select(r => r.Seat).Distinct().Count());
-        Assert.True(runs.Count(r => r.HostedTheStart) == 1, "one host at the start\n" + all);
-        Assert.All(runs, r => Assert.Contains("seats live 4", r.Output));
-        foreach (var me in runs)
-            foreach (var other in runs.Where(o => o != me))
-                Assert.True(Regex.IsMatch(me.Output, $@"^dead seat {other.Seat} player {other.Name} final \d+$", RegexOptions.Multiline),
-                    $"{me.Name} saw {other.Name}'s final score\n" + all);
-        if (count == 2)
-            Assert.All(runs, r => Assert.Matches(@"(?m)^score seat \d bot ", r.Output)); // the bots' live scores reach both
+        var runs = BattlePlayerRuns.PlayAll(count, i => (exe, ["battle-player", "--data", Path.Combine(_root, "p" + i), "--cloud", CloudFile, "--name", "Player" + i,
+            "--leave-after", "4", "--start-at", startAt, "--timeout", "90"]));
+        string all = BattlePlayerRuns.CheckMet(runs);
 
         // Afterwards no seat of the room is held by a player: each is free or a bot's.
         Assert.True(CloudDatabase.TryOpen(CloudFile, out var db, out var error), error);

@@ -70,14 +70,5 @@ public sealed class TwoProcessTests : IDisposable
     }
 
     /// <summary>The probe as built beside this test project, in the same configuration.</summary>
-    private static string ProbePath()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory);
-        var configuration = here.Parent!.Name; // bin/<configuration>/net10.0
-        var dir = here;
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "DinoHatchery.sln"))) dir = dir.Parent;
-        var path = Path.Combine(dir!.FullName, "tests", "CloudProbe", "bin", configuration, "net10.0", "DinoHatchery.CloudProbe.dll");
-        Assert.True(File.Exists(path), "the probe is not built: " + path);
-        return path;
-    }
+    private static string ProbePath() => BuiltOutput.Find("tests", "CloudProbe", "DinoHatchery.CloudProbe.dll");
 }
