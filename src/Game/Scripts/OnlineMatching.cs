@@ -188,7 +188,8 @@ public partial class OnlineMatching : Singleton<OnlineMatching>
     protected override void Update()
     {
         // Bot mode is this device's own game and pauses with it; a room's timers run on real time.
-        float dt = isBotedMode ? Time.deltaTime : Time.unscaledDeltaTime;
+        float dt = RealTimeStep();
+        if (isBotedMode) dt = Time.deltaTime;
         if (dt <= 0f) return;
         try
         {
@@ -197,6 +198,25 @@ public partial class OnlineMatching : Singleton<OnlineMatching>
         }
         catch (Exception ex) { Log.Exception(ex, "the battle matcher's step"); }
     }
+
+    private double _lastRealTime = double.NaN;
+
+    /// <summary>
+    /// The real time since the last frame, on the monotonic wall clock (the one the server clock
+    /// measures ages on), so a room's heartbeat, status check and bot steps keep step with what the
+    /// other players see however fast frames come. A long stall counts as at most the engine's
+    /// longest step, as frame time does.
+    /// </summary>
+    private float RealTimeStep()
+    {
+        double now = WallClock.MonotonicSeconds;
+        double last = _lastRealTime;
+        _lastRealTime = now;
+        if (double.IsNaN(last)) return 0f;
+        return (float)Math.Clamp(now - last, 0.0, MaxRealStep);
+    }
+
+    private const double MaxRealStep = 0.1;
 
     /// <summary>A minimised window pauses the game: the server clock is forgotten and, in bot mode, every free seat gets its bot at once.</summary>
     protected void OnApplicationPause(bool paused)

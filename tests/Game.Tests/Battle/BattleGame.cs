@@ -54,13 +54,13 @@ public sealed class BattleGame : IDisposable
         Assert.True(helper.CheckUserLoginStatus());
     }
 
-    /// <summary>Steps frames until a worker's answer has reached the main thread.</summary>
+    /// <summary>Steps frames until a worker's answer has reached the main thread, however slowly the machine runs (bounded generously).</summary>
     private void StepUntilAnswered(Func<bool> done)
     {
         var deadline = DateTime.UtcNow + Patience;
         while (!done())
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("the sign-in service did not answer");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the online services did not answer");
             Game.Step();
             Thread.Sleep(1);
         }
@@ -87,7 +87,7 @@ public sealed class BattleGame : IDisposable
     public void UntilFetched()
     {
         _ = FirebaseHelper.Instance;
-        for (int i = 0; i < 120 && !FirebaseHelper.Instance.firebaseFetched; i++) Step();
+        StepUntilAnswered(() => FirebaseHelper.Instance.firebaseFetched);
         Assert.True(FirebaseHelper.Instance.firebaseFetched);
     }
 
