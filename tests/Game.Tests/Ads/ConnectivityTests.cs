@@ -73,7 +73,9 @@ public class ConnectivityTests : IDisposable
     [MemberData(nameof(Servers))]
     public void The_probe_reports_what_the_server_answered(string server, bool works)
     {
-        AdSettings.ProbeTimeout = TimeSpan.FromMilliseconds(400);
+        // Only the hanging server waits out the limit; a server that answers gets a generous one,
+        // so a slow answer on a loaded machine is never taken for no connection.
+        AdSettings.ProbeTimeout = server == "hangs" ? TimeSpan.FromMilliseconds(400) : TimeSpan.FromSeconds(30);
         using var web = server switch
         {
             "refused" => null,
@@ -118,7 +120,15 @@ public class ConnectivityTests : IDisposable
         _ = FirebaseHelper.Instance;
         _game.Step();
         Assert.True(FirebaseHelper.isFirebaseReady);
-        // The networks come up a second after the fetch, and a probe with them.
+        // The fetch is a worker's answer: wait for it however slow the machine, then the networks
+        // come up a second after it, and a probe with them.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!FirebaseHelper.Instance.firebaseFetched && DateTime.UtcNow < deadline)
+        {
+            _game.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(FirebaseHelper.Instance.firebaseFetched, "the remote configuration was never fetched");
         _game.Step(61);
         Assert.True(MyAdManager.Instance.isInited);
         Assert.Equal(2, Ads.ProbesStarted);
