@@ -20,6 +20,34 @@ public sealed class ShutdownSignalTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
+    [DllImport("libc", EntryPoint = "signal")]
+    private static extern IntPtr SetDisposition(int signal, IntPtr handler);
+
+    private static readonly IntPtr Default = 0, Ignore = 1;
+
+    /// <summary>
+    /// A runner started as a background job ignores ^C (and one under nohup a hang-up), and a child
+    /// inherits that and rightly keeps ignoring it: the game would never hear the signal. So the
+    /// game starts with the signal at its default, as from a terminal, and it is the game's own
+    /// handling that is tested. The runner's own setting is put back at once.
+    /// </summary>
+    private static Process StartWithSignalAtDefault(ProcessStartInfo start, int signal)
+    {
+        if (!IgnoredHere(signal)) return Process.Start(start)!;
+        SetDisposition(signal, Default);
+        try { return Process.Start(start)!; }
+        finally { SetDisposition(signal, Ignore); }
+    }
+
+    /// <summary>Whether this process ignores the signal (Linux's own account of it).</summary>
+    private static bool IgnoredHere(int signal)
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return false;
+        var line = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+    }
+
     [Theory]
     [InlineData(15, "SIGTERM")]
     [InlineData(2, "SIGINT")]
@@ -31,7 +59,7 @@ public sealed class ShutdownSignalTests : IDisposable
         var exe = Path.Combine(AppContext.BaseDirectory, "DinoHatchery");
         var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "--headless", "--seed", "4", "--data", _data }) start.ArgumentList.Add(a);
-        using var game = Process.Start(start)!;
+        using var game = StartWithSignalAtDefault(start, signal);
         var console = game.StandardOutput.ReadToEndAsync();
         var errors = game.StandardError.ReadToEndAsync();
         try
