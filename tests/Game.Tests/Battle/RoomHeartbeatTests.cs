@@ -20,7 +20,7 @@ public sealed partial class RoomBattleTests
         {
             blocker.Open();
             using (var begin = blocker.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE"; begin.ExecuteNonQuery(); }
-            Play(30);
+            Play(30.5); // the heartbeat is due every 30 s of real time
             Until(() => M.HeartbeatOwed, "the heartbeat's failure");
             Assert.Equal(hosted, Stored()["liveStatus1"]);
             using var rollback = blocker.CreateCommand();
