@@ -152,6 +152,11 @@ public class SignInFormTests : IDisposable
         Assert.False(_g.Overlay.activeSelf);
         Assert.False(form.IsShown);
         _g.Settle();
+        // The merge names the account and then rewrites the lifetime entry; both are cloud writes
+        // that finish on their own time, so wait (bounded) for them rather than for a frame count.
+        _g.StepUntil(() => _g.Helper.getCurrentUser() is { DisplayName: { Length: > 0 } name } u
+                           && _g.Stored("lifeTimeLeaderboard", u.Uid)?["displayName"] as string == name,
+            "the account's name in its lifetime entry");
         var me = _g.Helper.getCurrentUser()!;
         Assert.Equal(SignInProviders.Google, me.Provider);
         Assert.False(string.IsNullOrEmpty(me.DisplayName));
