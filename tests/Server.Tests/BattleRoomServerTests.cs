@@ -346,18 +346,6 @@ public sealed class RoomRacesAcrossServersTests : IDisposable
 
     private CloudTimestamp Now => _servers[0].Core.Now();
 
-    private static async Task<bool[]> AllAtOnce(IEnumerable<Func<Task<bool>>> writes)
-    {
-        using var go = new ManualResetEventSlim();
-        var tasks = writes.Select(w => Task.Run(async () =>
-        {
-            go.Wait();
-            try { return await w(); }
-            catch (CloudException ex) when (ex.Code == CloudErrorCode.PermissionDenied) { return false; }
-        })).ToList();
-        go.Set();
-        return await Task.WhenAll(tasks).WaitAsync(SnapshotLog.Patience);
-    }
 
     /// <summary>The write as the game sends it (only while the fields it read are unchanged) or as a plain update that only the rules stand against.</summary>
     private static Func<Task<bool>> Write(ServerCloudStore store, bool conditional, Dictionary<string, object?> expected, Dictionary<string, object?> fields) => conditional

@@ -211,14 +211,20 @@ public static class AccountScreens
         LocallizeManage.GetText("endless", "Endless"), LocallizeManage.GetText("stomped", "Stomped"),
         LocallizeManage.GetText("fossil", "Fossil"), LocallizeManage.GetText("timeTrial", "Time Trial"));
 
+    /// <summary>A layer that dims what lies beneath and holds one titled card; answers the layer and the card.</summary>
+    private static (GameObject View, Transform Card) DimmedCard(Transform root, string name, Vector2 size, string titleKey, string title)
+    {
+        var view = UIFactory.Layer(root, name);
+        CartoonLook.Dimmer(view.transform);
+        var card = CartoonLook.CardPanel(view.transform, "Card", size, new Vector2(0, -20));
+        CartoonLook.Localize(CartoonLook.TitleRibbon(card, title), titleKey, title);
+        return (view, card.transform);
+    }
+
     private static GameObject BuildEditView(Transform root, AccountPanel acc)
     {
-        var view = UIFactory.Layer(root, "EditView");
-        CartoonLook.Dimmer(view.transform);
         var size = new Vector2(900, 1000);
-        var card = CartoonLook.CardPanel(view.transform, "Card", size, new Vector2(0, -20));
-        CartoonLook.Localize(CartoonLook.TitleRibbon(card, "Edit profile"), "accountEditTitle", "Edit profile");
-        var t = card.transform;
+        var (view, t) = DimmedCard(root, "EditView", size, "accountEditTitle", "Edit profile");
         Close(t, "BtnEditClose", size, () => view.SetActive(false));
         Caption(t, "NameCaption", "accountName", "Name", 330);
         acc.ipNickName = Entry(t, "InputNickName", "accountNameHint", "your name on the boards", 255, InputField.ContentType.Standard,
@@ -240,12 +246,8 @@ public static class AccountScreens
 
     private static GameObject BuildChooser(Transform root, AccountPanel acc)
     {
-        var view = UIFactory.Layer(root, "AvatarChooser");
-        CartoonLook.Dimmer(view.transform);
         var size = new Vector2(900, 1200);
-        var card = CartoonLook.CardPanel(view.transform, "Card", size, new Vector2(0, -20));
-        CartoonLook.Localize(CartoonLook.TitleRibbon(card, "Choose avatar"), "accountChooseAvatar", "Choose avatar");
-        var t = card.transform;
+        var (view, t) = DimmedCard(root, "AvatarChooser", size, "accountChooseAvatar", "Choose avatar");
         var frame = UIFactory.Panel(t, "PreviewFrame", new Vector2(230, 230), new Vector2(0, 385), Color.white, 115, CartoonLook.Outline, 8);
         frame.raycastTarget = false;
         acc.avatarUpdatePreview = UIFactory.Picture(frame.transform, "Preview", acc.defaultAvatar, new Vector2(206, 206));

@@ -74,6 +74,20 @@ public static class CloudTestExtensions
     public static async Task<T> Within<T>(this Task<T> task) => await task.WaitAsync(SnapshotLog.Patience);
     public static async Task Within(this Task task) => await task.WaitAsync(SnapshotLog.Patience);
 
+    /// <summary>Starts every write together and answers which were accepted (a refusal by a rule counts as lost).</summary>
+    public static async Task<bool[]> AllAtOnce(IEnumerable<Func<Task<bool>>> writes)
+    {
+        using var go = new ManualResetEventSlim();
+        var tasks = writes.Select(w => Task.Run(async () =>
+        {
+            go.Wait();
+            try { return await w(); }
+            catch (CloudException ex) when (ex.Code == CloudErrorCode.PermissionDenied) { return false; }
+        })).ToList();
+        go.Set();
+        return await Task.WhenAll(tasks).WaitAsync(SnapshotLog.Patience);
+    }
+
     public static async Task<CloudException> Refused(Func<Task> call)
     {
         var ex = await Assert.ThrowsAsync<CloudException>(async () => await call().WaitAsync(SnapshotLog.Patience));

@@ -67,19 +67,6 @@ public sealed class RoomRaceTests : IDisposable
     private async Task<IReadOnlyDictionary<string, object?>> Read(ICloudStore store) =>
         (await store.GetAsync(CloudRules.RoomsCollection, "room01").Within()).Fields!;
 
-    /// <summary>Starts every write together and answers which were accepted (a refusal by a rule counts as lost).</summary>
-    private static async Task<bool[]> AllAtOnce(IEnumerable<Func<Task<bool>>> writes)
-    {
-        using var go = new ManualResetEventSlim();
-        var tasks = writes.Select(w => Task.Run(async () =>
-        {
-            go.Wait();
-            try { return await w(); }
-            catch (CloudException ex) when (ex.Code == CloudErrorCode.PermissionDenied) { return false; }
-        })).ToList();
-        go.Set();
-        return await Task.WhenAll(tasks).WaitAsync(SnapshotLog.Patience);
-    }
 
     [Fact]
     public async Task Eight_claims_of_one_free_seat_have_exactly_one_winner_and_the_seat_carries_its_id()
