@@ -129,6 +129,119 @@ public class SettingsStoreTests : IDisposable
         Assert.True(File.Exists(s.QuarantinedFile));
     }
 
+    /// <summary>A store saved twice: the last good copy holds the first save, the file the second.</summary>
+    private void SaveProfileTwice()
+    {
+        var s = new SettingsStore(File_);
+        s.SetInt("best", 100);
+        s.SetFloat("musicVol", 0.5f);
+        s.SetString("pes.bxizllyf1647", "enciphered-profile");
+        s.SetString("pes.bxizllyf1647GameSaved", "saved-games");
+        Assert.True(s.Save());
+        s.SetInt("best", 12000);
+        s.SetInt("zLast", 7);
+        Assert.True(s.Save());
+    }
+
+    public static TheoryData<string, int, int, string, string> UnreadableFiles => new()
+    {
+        // how the newest file is damaged, and what comes back: best, zLast, profile, saved games
+        { "cut after the floats", 12000, 7, "enciphered-profile", "saved-games" },
+        { "cut inside the profile text", 12000, 7, "enciphered-profile", "saved-games" },
+        { "cut inside the best score", 100, 0, "enciphered-profile", "saved-games" },
+        { "not json at all", 100, 0, "enciphered-profile", "saved-games" },
+        { "empty", 100, 0, "enciphered-profile", "saved-games" },
+    };
+
+    private static string Damage(string text, string how) => how switch
+    {
+        "cut after the floats" => text[..(text.IndexOf("\"strings\"", StringComparison.Ordinal))],
+        "cut inside the profile text" => text[..(text.IndexOf("enciphered-pro", StringComparison.Ordinal) + 5)],
+        "cut inside the best score" => text[..(text.IndexOf("12000", StringComparison.Ordinal) + 2)],
+        "not json at all" => "\0\0\0 garbage from a failing disk",
+        _ => "",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void A_file_that_does_not_read_is_kept_aside_and_restored_from_what_reads_over_the_last_good_copy(
+        string how, int best, int last, string profile, string saved)
+    {
+        SaveProfileTwice();
+        var damaged = Damage(File.ReadAllText(File_), how);
+        File.WriteAllText(File_, damaged);
+        var goodCopy = File.ReadAllText(File_ + SettingsStore.BackupSuffix);
+
+        using var log = Log.Capture();
+        var s = new SettingsStore(File_);
+        Assert.True(s.WasReset);
+        Assert.True(s.RestoredValues > 0);
+        Assert.Equal(best, s.GetInt("best"));
+        Assert.Equal(last, s.GetInt("zLast"));
+        Assert.Equal(0.5f, s.GetFloat("musicVol"));
+        Assert.Equal(profile, s.GetString("pes.bxizllyf1647"));
+        Assert.Equal(saved, s.GetString("pes.bxizllyf1647GameSaved"));
+        // The damaged file is kept untouched under its dated name, the good copy is not spent,
+        // and the file is whole again, so the next start has nothing to report.
+        Assert.Equal(damaged, File.ReadAllText(s.QuarantinedFile!));
+        Assert.Equal(goodCopy, File.ReadAllText(File_ + SettingsStore.BackupSuffix));
+        Assert.Contains(log.Entries, e => e.Actionable && e.Message.Contains("restored") && e.Message.Contains(s.QuarantinedFile!));
+        var next = new SettingsStore(File_);
+        Assert.False(next.WasReset);
+        Assert.Equal(best, next.GetInt("best"));
+        Assert.Equal(profile, next.GetString("pes.bxizllyf1647"));
+    }
+
+    [Fact]
+    public void Without_a_good_copy_the_values_before_the_damage_still_come_back()
+    {
+        File.WriteAllText(File_, """{"version":1,"ints":{"best":12000,"soundOn":1,"cut":12""");
+        var s = new SettingsStore(File_);
+        Assert.Equal(2, s.RestoredValues);
+        Assert.Equal(12000, s.GetInt("best"));
+        Assert.Equal(1, s.GetInt("soundOn"));
+        Assert.False(s.HasKey("cut"), "a number cut short was taken for a value");
+        Assert.True(File.Exists(s.QuarantinedFile));
+    }
+
+    [Fact]
+    public void A_damaged_file_never_replaces_one_kept_aside_before_nor_the_last_good_copy()
+    {
+        SaveProfileTwice();
+        var goodCopy = File.ReadAllText(File_ + SettingsStore.BackupSuffix);
+        // Files kept aside earlier under the names this start could choose.
+        var now = DateTime.UtcNow;
+        var earlier = new List<string>();
+        for (int sec = 0; sec <= 2; sec++)
+        {
+            var name = File_ + ".damaged-" + now.AddSeconds(sec).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            File.WriteAllText(name, "kept earlier " + sec);
+            earlier.Add(name);
+        }
+        // One value damaged: the file is copied aside and written again, but it is not a good copy.
+        File.WriteAllText(File_, File.ReadAllText(File_).Replace("12000", "\"lots\""));
+        var s = new SettingsStore(File_);
+        Assert.Equal(["best"], s.DroppedKeys);
+        Assert.DoesNotContain(s.QuarantinedFile, earlier);
+        for (int sec = 0; sec <= 2; sec++) Assert.Equal("kept earlier " + sec, File.ReadAllText(earlier[sec]));
+        Assert.Equal(goodCopy, File.ReadAllText(File_ + SettingsStore.BackupSuffix));
+    }
+
+    [Fact]
+    public void Each_save_keeps_the_file_it_replaces_as_the_last_good_copy()
+    {
+        var s = new SettingsStore(File_);
+        s.SetInt("best", 1);
+        s.Save();
+        Assert.False(File.Exists(File_ + SettingsStore.BackupSuffix));
+        s.SetInt("best", 2);
+        s.Save();
+        s.SetInt("best", 3);
+        s.Save();
+        Assert.Equal(2, new SettingsStore(File_ + SettingsStore.BackupSuffix).GetInt("best"));
+        Assert.Equal(3, new SettingsStore(File_).GetInt("best"));
+    }
+
     [Fact]
     public void A_failed_write_reports_false_and_keeps_the_values()
     {

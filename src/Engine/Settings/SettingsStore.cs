@@ -7,20 +7,26 @@ namespace DinoHatchery.Engine;
 /// <summary>
 /// The device's key-value store of settings: ints, floats and texts in one file, usable from
 /// any thread. Writes are atomic (temporary file, flush, rename), so a crash mid-save leaves the
-/// previous file whole; saves run one at a time, so the file always ends with the newest values.
+/// previous file whole; the file each save replaces is kept as the last good copy
+/// (settings.json.bak). Saves run one at a time, so the file always ends with the newest values.
 /// A value that does not read is dropped alone (the others are kept, the original file is copied
-/// aside under a dated name and the reset is reported); a file that does not read at all is moved
-/// aside and the game starts with empty settings.
+/// aside under a dated name and the reset is reported). A file that does not read at all is moved
+/// aside under its dated name, and the settings come back from what of it still reads, over the
+/// last good copy; only when neither holds anything does the game start with empty settings.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
+    /// <summary>Added to the file's name for the last good copy.</summary>
+    public const string BackupSuffix = ".bak";
     private readonly object _gate = new();
     private readonly object _saveGate = new();
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private bool _dirty;
+    // The file on disk is known damaged (it is kept aside already): the next save must not make it the last good copy.
+    private bool _fileDamaged;
 
     public SettingsStore(string? filePath)
     {
@@ -35,6 +41,9 @@ public sealed class SettingsStore
     public bool WasReset { get; private set; }
     /// <summary>The keys whose stored values did not read (empty when the whole file was unreadable or all was well).</summary>
     public IReadOnlyList<string> DroppedKeys { get; private set; } = [];
+    /// <summary>The file did not read as a whole, and this many values came back from what still read of it and from the last good copy.</summary>
+    public int RestoredValues { get; private set; }
+    public string BackupPath => FilePath + BackupSuffix;
     /// <summary>How many saves have failed since the store was made (the data folder cannot be written, for one).</summary>
     public int FailedSaves => Volatile.Read(ref _failedSaves);
     private int _failedSaves;
@@ -84,7 +93,12 @@ public sealed class SettingsStore
                 w.Flush();
                 fs.Flush(true);
             }
-            File.Move(tmp, path, overwrite: true);
+            // The file being replaced becomes the last good copy, so a main file that is later
+            // damaged outside the game can still be restored. (Linked, not copied, where the
+            // file system allows; the main file is there at every moment.)
+            if (File.Exists(path) && !_fileDamaged) File.Replace(tmp, path, path + BackupSuffix, ignoreMetadataErrors: true);
+            else File.Move(tmp, path, overwrite: true);
+            _fileDamaged = false;
             return true;
         }
         catch (Exception ex)
@@ -136,6 +150,7 @@ public sealed class SettingsStore
         RemoveLeftoverTemporaryFiles(path);
         if (!File.Exists(path)) return;
         JsonObject root;
+        string? damage = null;
         try
         {
             var text = File.ReadAllText(path);
@@ -143,18 +158,17 @@ public sealed class SettingsStore
         }
         catch (Exception ex)
         {
-            KeepDamagedAside(path, move: true, $"settings file was damaged ({ex.Message})", "starting with empty settings");
-            WasReset = true;
+            damage = ex.Message;
+            root = new JsonObject();
+        }
+        if (damage is not null)
+        {
+            LoadUnreadable(path, damage);
             return;
         }
 
         // One value that does not read costs only that value: every other one is kept.
-        var dropped = new List<string>();
-        ReadSection(root, "ints", _ints, v => v.GetValue<int>(), dropped);
-        ReadSection(root, "floats", _floats, v => v is JsonValue jv && jv.TryGetValue<string>(out var s)
-            ? float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture)
-            : v.GetValue<float>(), dropped);
-        ReadSection(root, "strings", _strings, v => v.GetValue<string>(), dropped);
+        var dropped = ReadRoot(root);
         if (dropped.Count == 0) return;
 
         DroppedKeys = dropped;
@@ -164,7 +178,69 @@ public sealed class SettingsStore
         KeepDamagedAside(path, move: false, $"the settings file had {dropped.Count} damaged value(s) ({string.Join(", ", dropped)})",
             "they are back to their defaults, every other value is kept");
         _dirty = true;
+        _fileDamaged = true;
         WriteFile(path);
+    }
+
+    private List<string> ReadRoot(JsonObject root)
+    {
+        var dropped = new List<string>();
+        ReadSection(root, "ints", _ints, v => v.GetValue<int>(), dropped);
+        ReadSection(root, "floats", _floats, v => v is JsonValue jv && jv.TryGetValue<string>(out var s)
+            ? float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture)
+            : v.GetValue<float>(), dropped);
+        ReadSection(root, "strings", _strings, v => v.GetValue<string>(), dropped);
+        return dropped;
+    }
+
+    /// <summary>
+    /// The file does not read as a whole (cut short, overwritten with something else): it is moved
+    /// aside untouched, and the values come back from the last good copy, with whatever still reads
+    /// of the damaged file on top (it is the newer of the two).
+    /// </summary>
+    private void LoadUnreadable(string path, string damage)
+    {
+        WasReset = true;
+        byte[] damagedBytes;
+        try { damagedBytes = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { damagedBytes = []; Log.Warning($"the damaged settings file could not be read again: {ex.Message}"); }
+
+        var backup = ReadBackup(path + BackupSuffix);
+        if (backup is not null) ReadRoot(backup);
+        // What still reads of the damaged file is newer than the copy; a key it holds as another kind replaces it too.
+        var newer = new SettingsStore(null);
+        newer.ReadRoot(SettingsSalvage.Read(damagedBytes));
+        foreach (var (k, v) in newer._ints) { Remove(k); _ints[k] = v; }
+        foreach (var (k, v) in newer._floats) { Remove(k); _floats[k] = v; }
+        foreach (var (k, v) in newer._strings) { Remove(k); _strings[k] = v; }
+        lock (_gate) RestoredValues = _ints.Count + _floats.Count + _strings.Count;
+
+        if (RestoredValues == 0)
+        {
+            KeepDamagedAside(path, move: true, $"settings file was damaged ({damage})", "starting with empty settings");
+            return;
+        }
+        var from = backup is null ? "what still reads of it" : "its last good copy and what still reads of it";
+        if (!KeepDamagedAside(path, move: true, $"settings file was damaged ({damage})", $"{RestoredValues} value(s) restored from {from}"))
+            return; // never written over while it is not kept anywhere else
+        _dirty = true;
+        WriteFile(path);
+    }
+
+    private static JsonObject? ReadBackup(string backupPath)
+    {
+        try
+        {
+            if (!File.Exists(backupPath)) return null;
+            var bytes = File.ReadAllBytes(backupPath);
+            try { return JsonNode.Parse(bytes) as JsonObject ?? SettingsSalvage.Read(bytes); }
+            catch (JsonException) { return SettingsSalvage.Read(bytes); }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the last good copy of the settings could not be read: {ex.Message}");
+            return null;
+        }
     }
 
     private static void ReadSection<T>(JsonObject root, string name, Dictionary<string, T> into, Func<JsonNode, T> read, List<string> dropped)
@@ -186,19 +262,25 @@ public sealed class SettingsStore
         }
     }
 
-    private void KeepDamagedAside(string path, bool move, string what, string outcome)
+    /// <summary>Moves or copies the damaged file to a dated name that no other file has; false when it could not be kept.</summary>
+    private bool KeepDamagedAside(string path, bool move, string what, string outcome)
     {
-        var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var dated = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         try
         {
+            // A file kept aside earlier in the same second is never overwritten.
+            var aside = dated;
+            for (int n = 2; File.Exists(aside); n++) aside = $"{dated}-{n}";
             if (move) File.Move(path, aside, overwrite: false);
             else File.Copy(path, aside, overwrite: false);
             QuarantinedFile = aside;
             Log.Tell(LogLevel.Error, $"{what}; kept aside as {aside}; {outcome}");
+            return true;
         }
         catch (Exception ex)
         {
             Log.Tell(LogLevel.Error, $"{what} and it could not be kept aside ({ex.Message}); {outcome}");
+            return false;
         }
     }
 }

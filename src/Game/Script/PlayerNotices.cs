@@ -43,7 +43,10 @@ public sealed class PlayerNotices : Behaviour
             if (!_toldReset && settings.WasReset)
             {
                 _toldReset = true;
-                if (settings.DroppedKeys.Count > 0)
+                if (settings.RestoredValues > 0)
+                    _pending.Enqueue(("settingsReset", "Settings reset", "settingsRestoredText",
+                        "The settings file could not be read. Your settings are back from what still read and from the last good copy; the newest changes may be missing. The damaged file is kept in the data folder."));
+                else if (settings.DroppedKeys.Count > 0)
                     _pending.Enqueue(("settingsReset", "Settings reset", "settingsResetText",
                         "Some settings could not be read and are back to their defaults. Everything else is kept."));
                 else

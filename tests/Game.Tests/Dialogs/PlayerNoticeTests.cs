@@ -45,6 +45,34 @@ public class PlayerNoticeTests
     }
 
     [Fact]
+    public void A_file_cut_short_comes_back_from_its_last_good_copy_and_the_player_is_told_once()
+    {
+        FirebaseHelper.ResetForTests();
+        GameBoot.Offline = true;
+        const string good = """{"version":1,"ints":{"DailyBestScore":4200,"soundOn":1},"floats":{"musicVol":"0.25"},"strings":{"pes.bxizllyf1647GameSaved":"saved-games"}}""";
+        using var t = new GameTestHost(prepareData: dir =>
+        {
+            File.WriteAllText(Path.Combine(dir, SettingsStore.FileName + SettingsStore.BackupSuffix), good);
+            File.WriteAllText(Path.Combine(dir, SettingsStore.FileName), good[..60]);
+        });
+        t.Load(GameBoot.LaunchScene);
+        t.Step(2);
+
+        Assert.Equal(4200, Prefs.GetInt("DailyBestScore"));
+        Assert.Equal(0.25f, Prefs.GetFloat("musicVol"));
+        Assert.Equal("saved-games", Prefs.GetString("pes.bxizllyf1647GameSaved"));
+        var dialog = NoticeDialog()!;
+        Assert.Equal(DialogState.Shown, dialog.state);
+        Assert.Equal(LocallizeManage.GetText("settingsRestoredText"), dialog.content);
+        Assert.Equal(good[..60], File.ReadAllText(Assert.Single(Directory.GetFiles(t.DataDirectory, SettingsStore.FileName + ".damaged-*"))));
+        dialog.onClickBtnOK();
+        t.Step(20);
+        t.Load(MainMenuScene.OriginMenu);
+        t.Step(5);
+        Assert.Equal(DialogState.Hidden, dialog.state);
+    }
+
+    [Fact]
     public void Over_the_main_menu_the_back_key_answers_the_notice_and_asks_nothing_else()
     {
         using var t = Game("""{"version":1,"ints":{"soundOn":"yes"}}""");
