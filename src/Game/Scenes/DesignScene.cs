@@ -88,7 +88,7 @@ public static class DesignScene
             EggMatrix.DESIGN_WIDTH - StompedEditMap.MIN_WIDTH, 36);
         Small(t, "lbMeter", "designMeter", "Meter", new Vector2(-160, listY + 50));
         editor.ipManameterMax = ControlFactory.Dropdown(t, "ipManameterMax", new Vector2(220, 76), new Vector2(-160, listY),
-            new[] { LocallizeManage.GetText("designMeterAuto", "Round's") }.Concat(StompedEditMap.MeterOptions()), 0, 36);
+            new[] { LocallizeManage.GetText(StompedEditMap.MeterAutoKey, StompedEditMap.MeterAutoFallback) }.Concat(StompedEditMap.MeterOptions()), 0, 36);
         editor.ipManameterMax.itemHeight = 46;
         Small(t, "lbRound", "designRound", "Stored round", new Vector2(250, listY + 50));
         editor.ddRoundToLoad = ControlFactory.Dropdown(t, "ddRoundToLoad", new Vector2(540, 76), new Vector2(250, listY), [], 0, 32);
@@ -114,8 +114,8 @@ public static class DesignScene
         CartoonLook.ChunkyButton(t, "BtnSave", "Save", size, new Vector2(127, buttonY), CartoonLook.Go, () => editor.SavePuzzle(), "designSave");
         CartoonLook.ChunkyButton(t, "BtnTry", "Try", size, new Vector2(381, buttonY), CartoonLook.Stop, editor.TryPuzzle, "designTry");
 
+        // The editor keeps its message line in the player's language itself (it changes with each step).
         editor.lbStatus = UIFactory.Label(t, "lbStatus", "", 30, new Vector2(1020, 44), new Vector2(0, buttonY - 86), Color.white);
-        CartoonLook.Localize(editor.lbStatus, "designHint", "Pick an egg, then paint the field");
     }
 
     /// <summary>Two rows of ten: the 19 eggs and the eraser; the chosen one sits in a ring.</summary>

@@ -397,6 +397,36 @@ public class StompedDesignTests
     }
 
     [Fact]
+    public void The_lists_and_the_message_line_follow_a_change_of_language()
+    {
+        using var d = new Designer();
+        var e = d.Editor;
+        Assert.Equal("Pick an egg, then paint the field", e.lbStatus!.text);
+        e.ipName!.text = "Mine";
+        e.SavePuzzle();
+        Assert.Equal("saved 1 Mine (12)", e.ddRoundToLoad!.options[3].text);
+
+        try
+        {
+            UserInfo.Instance.Language = 2;
+            d.Step();
+            Assert.Equal("guardada 1 Mine (12)", e.ddRoundToLoad.options[3].text);
+            Assert.Equal("De la ronda", e.ipManameterMax!.options[0].text);
+            Assert.Equal("De la ronda", e.ipManameterMax.captionText!.text);
+            Assert.Equal("Guardada en " + d.RoundsFile, e.lbStatus.text);
+
+            // A later save and a restart speak the new language from the first frame.
+            e.SavePuzzle();
+            Assert.Equal("guardada 2 Mine (12)", e.ddRoundToLoad.options[4].text);
+            d.Game.Game.Load(DesignScene.SceneName);
+            d.Game.StartOnly();
+            Assert.Equal("guardada 2 Mine (12)", d.Editor.ddRoundToLoad!.options[4].text);
+            Assert.Equal(LocallizeManage.GetText("designHint"), d.Editor.lbStatus!.text);
+        }
+        finally { UserInfo.Instance.Language = 0; }
+    }
+
+    [Fact]
     public void A_width_that_is_not_a_number_leaves_the_field_as_it_is()
     {
         using var d = new Designer();

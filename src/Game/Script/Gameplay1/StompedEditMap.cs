@@ -42,10 +42,43 @@ public class StompedEditMap : Behaviour
     /// <summary>The last round string written.</summary>
     public string? lastRound;
 
+    /// <summary>Key of the first entry of the meter list, the round's own size.</summary>
+    public const string MeterAutoKey = "designMeterAuto";
+    public const string MeterAutoFallback = "Round's";
+
+    // The message line as key, fallback and arguments, so it can be said again in a new language.
+    private (string Key, string Fallback, object[] Args) _status = ("designHint", "Pick an egg, then paint the field", []);
+    private bool _listening;
+
     protected override void Start()
     {
         RefreshRoundList();
+        ShowStatus();
         if (painter != null) painter.SetEggID(1);
+        if (!_listening)
+        {
+            LocallizeManage.OnLanguageChange += OnLanguageChanged;
+            _listening = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening) LocallizeManage.OnLanguageChange -= OnLanguageChanged;
+        _listening = false;
+    }
+
+    /// <summary>The lists' captions and the message line in the new language.</summary>
+    private void OnLanguageChanged()
+    {
+        if (!IsAlive) return;
+        RefreshRoundList();
+        if (ipManameterMax != null && ipManameterMax.options.Count > 0)
+        {
+            ipManameterMax.options[0].text = LocallizeManage.GetText(MeterAutoKey, MeterAutoFallback);
+            ipManameterMax.RefreshShownValue();
+        }
+        ShowStatus();
     }
 
     // ---- buttons ----------------------------------------------------------------------------
@@ -190,7 +223,7 @@ public class StompedEditMap : Behaviour
             }
             saved++;
             StoredRounds.Add(line);
-            captions.Add(Caption(line, "saved " + saved));
+            captions.Add(Caption(line, SavedTag(saved)));
         }
 
         if (ddRoundToLoad == null) return;
@@ -199,6 +232,10 @@ public class StompedEditMap : Behaviour
         ddRoundToLoad.AddOptions(captions);
         ddRoundToLoad.SetValueWithoutNotify(Math.Min(keep, captions.Count - 1));
     }
+
+    /// <summary>"saved 2": the tag of the second round of the designer's file, in the player's language.</summary>
+    public static string SavedTag(int number) =>
+        Format(LocallizeManage.GetText("designSavedRound", "saved {0}"), "saved {0}", [number]);
 
     /// <summary>"#1 Heart of the Battle (10)": a list caption from the round's name and width.</summary>
     private static string Caption(string round, string tag)
@@ -219,14 +256,24 @@ public class StompedEditMap : Behaviour
 
     private void Say(string key, string fallback, params object[] args)
     {
-        string text = LocallizeManage.GetText(key, fallback);
-        if (args.Length > 0)
-        {
-            try { text = string.Format(CultureInfo.InvariantCulture, text, args); }
-            catch (FormatException) { text = string.Format(CultureInfo.InvariantCulture, fallback, args); }
-        }
+        _status = (key, fallback, args);
+        Log.Info("designer: " + ShowStatus());
+    }
+
+    private string ShowStatus()
+    {
+        var (key, fallback, args) = _status;
+        string text = Format(LocallizeManage.GetText(key, fallback), fallback, args);
         if (lbStatus != null) lbStatus.text = text;
-        Log.Info("designer: " + text);
+        return text;
+    }
+
+    /// <summary>A text with its arguments; one whose placeholders do not fit falls back to the English form.</summary>
+    private static string Format(string text, string fallback, object[] args)
+    {
+        if (args.Length == 0) return text;
+        try { return string.Format(CultureInfo.InvariantCulture, text, args); }
+        catch (FormatException) { return string.Format(CultureInfo.InvariantCulture, fallback, args); }
     }
 
     private bool Refuse(Text? at, string key, string fallback)
