@@ -93,6 +93,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
             if (Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k)) pressed.Add(c);
             if (Raylib.IsKeyDown(k)) held.Add(c);
         }
+        QuickKeys.AddQueuedPresses(Keys, pressed);
         var typed = new System.Text.StringBuilder();
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch >= 32) typed.Append(char.ConvertFromUtf32(ch));

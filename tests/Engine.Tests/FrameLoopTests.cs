@@ -204,6 +204,35 @@ public class FrameLoopTests : IDisposable
         Assert.Equal(["down@2", "space@2", "up@3"], _ticker.Edges);
     }
 
+    private sealed class KeyWatcher : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        protected override void Update() => Seen.Add((Input.GetKeyDown(KeyCode.Escape), Input.GetKey(KeyCode.Escape)) switch
+        {
+            (true, true) => "pressed",
+            (false, true) => "held",
+            (false, false) => "up",
+            _ => "pressed but not down",
+        });
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_key_tap_read_from_the_queue_without_a_hold_is_a_press_on_one_step_and_up_on_the_next(int stepsPerFrame)
+    {
+        var watcher = new GameObject("keys").AddComponent<KeyWatcher>();
+        _loop.RunFrame();
+        _clock.Seconds += stepsPerFrame / 60.0;
+        // What the window reads for a tap that went down and up between two frames: queued as
+        // pressed, not held.
+        _window.Key(KeyCode.Escape);
+        _loop.RunFrame();
+        _clock.Seconds += 1 / 60.0;
+        _loop.RunFrame();
+        Assert.Equal(["pressed", .. Enumerable.Repeat("up", stepsPerFrame)], watcher.Seen.Skip(1));
+    }
+
     [Fact]
     public void Input_read_in_a_frame_without_a_step_waits_for_the_next_step()
     {
