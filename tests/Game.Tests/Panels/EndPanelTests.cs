@@ -87,6 +87,22 @@ public class EndPanelTests
         Assert.Equal(System.Numerics.Vector3.Zero, t.End.transform.position);
     }
 
+    [Theory]
+    [InlineData(0, 95, true)]      // a first cleared timer game is the player's best, whatever its time
+    [InlineData(95, 94, true)]     // a faster clear
+    [InlineData(95, 95, false)]    // as fast is not better
+    [InlineData(95, 300, false)]   // slower
+    public void A_timer_best_is_the_fastest_clear_and_only_a_faster_one_shows_the_badge(int bestSeconds, int seconds, bool badge)
+    {
+        using var t = new PlayFixture(GAMEPLAY.MODE_TIMER);
+        UserInfo.Instance.SetLocalBestTimerScore(bestSeconds == 0 ? 0 : 10000 - bestSeconds);
+        t.Score.secPlayed = seconds;
+        t.End.ShowEndGame(false);
+        Assert.Equal(badge, t.End.newBestBadge!.activeSelf);
+        int fastest = bestSeconds == 0 ? seconds : Math.Min(bestSeconds, seconds);
+        Assert.Equal(10000 - fastest, UserInfo.Instance.BestTimerScore);
+    }
+
     [Fact]
     public void A_lower_score_keeps_the_best_and_shows_no_badge()
     {
