@@ -11,8 +11,10 @@ namespace DinoHatchery.App;
 /// A scripted battle player without a window, paced to the wall clock: it signs in with the
 /// install's device account, clicks Battle on the main menu, fires at the field steadily and
 /// prints one line per event of the battle (seat, host, seats live, start, the others' scores and
-/// dead marks, end). It exits 0 only when its battle ran to its end (the clock's end, or its
-/// leave after --leave-after seconds of battle).
+/// dead marks, greyed rows of its scoreboard, end). It exits 0 only when its battle ran to its
+/// end (the clock's end, or its leave after --leave-after seconds of battle). When the
+/// scoreboard shows the lost-connection dialog it says so, answers OK like a player, and exits
+/// <see cref="Disconnected"/> once the main menu is back.
 /// </summary>
 public static class BattlePlayerCommand
 {
@@ -32,6 +34,8 @@ public static class BattlePlayerCommand
     };
 
     public const int Failed = 1;
+    /// <summary>The battle ended in the lost-connection dialog, and its OK led back to the main menu.</summary>
+    public const int Disconnected = 3;
 
     public static void AddTo(RootCommand root, Func<string> dataDirectory)
     {
@@ -157,6 +161,7 @@ internal sealed class ScriptedBattlePlayer(string dataDirectory, string? name, d
                 return BattlePlayerCommand.Failed;
             }
             if (!_battleScene) continue;
+            if (LostConnectionShown() is { } dialog) return AnswerLostConnection(dialog);
             var clock = EngineObject.FindObjectOfType<BattleTimer>();
             if (clock is { isEnded: true })
             {
@@ -245,6 +250,28 @@ internal sealed class ScriptedBattlePlayer(string dataDirectory, string? name, d
         return dialog.title is "Error" or "Internet required" or "Login required" or "Notice" ? dialog.title + ": " + dialog.content : null;
     }
 
+    /// <summary>The scoreboard's lost-connection dialog, when it stands open.</summary>
+    private static PopupOkScript? LostConnectionShown()
+    {
+        var dialog = EngineObject.FindObjectOfType<BattlePlayersPanel>()?.popupInfo;
+        return dialog is { gameObject.activeInHierarchy: true, state: DialogState.Shown } ? dialog : null;
+    }
+
+    /// <summary>Reads the dialog out, taps its OK as a player would, and waits for the main menu.</summary>
+    private int AnswerLostConnection(PopupOkScript dialog)
+    {
+        Say("dialog " + dialog.title + ": " + dialog.content);
+        var ok = FindDeep(dialog.transform, "BtnOK") ?? throw new TimeoutException("the dialog has no OK button");
+        for (int attempt = 0; attempt < 5 && dialog.state == DialogState.Shown; attempt++)
+        {
+            Tap(ok.gameObject);
+            for (int i = 0; i < 10; i++) Frame();
+        }
+        StepUntil(() => SceneManager.GetActiveScene().name == MenuScene, "the way back to the menu");
+        Say("menu");
+        return BattlePlayerCommand.Disconnected;
+    }
+
     private void Tap(GameObject element)
     {
         if (UILayout.BoxOf(element) is not { } box) return;
@@ -288,10 +315,12 @@ internal sealed class ScriptedBattlePlayer(string dataDirectory, string? name, d
         return new Vector2(s.X, s.Y);
     }
 
+    /// <summary>The own score as the room holds it, without the finished mark.</summary>
     private static long OwnScore()
     {
         var m = OnlineMatching.Instance;
-        return m.GetDataFromRoom<long>("score" + m.myPlayerPos);
+        long s = m.GetDataFromRoom<long>("score" + m.myPlayerPos);
+        return s > OnlineMatching.DEAD_LIMIT ? s - OnlineMatching.DEAD_MARK : s;
     }
 
     private bool OthersFinished(OnlineMatching m)
@@ -305,6 +334,21 @@ internal sealed class ScriptedBattlePlayer(string dataDirectory, string? name, d
             if (OnlineMatching.GetDataFromDic<long>("score" + n, room) <= OnlineMatching.DEAD_LIMIT) return false;
         }
         return true;
+    }
+
+    private readonly bool[] _greyed = new bool[OnlineMatching.SEATS + 1];
+
+    /// <summary>Prints each seat the scoreboard greys out (row N stands for seat N).</summary>
+    private void WatchBoard()
+    {
+        if (!_battleScene || EngineObject.FindObjectOfType<BattlePlayersPanel>() is not { } board) return;
+        for (int n = 1; n <= OnlineMatching.SEATS && n <= board.allPlayers.Length; n++)
+        {
+            var row = board.allPlayers[n - 1];
+            if (_greyed[n] || row == null || !row.gameObject.activeInHierarchy || row.avatar is not { } avatar || avatar.color != LDItem.DeadTint) continue;
+            _greyed[n] = true;
+            Say("greyed seat " + n);
+        }
     }
 
     /// <summary>Prints what changed since the last frame.</summary>
@@ -336,6 +380,7 @@ internal sealed class ScriptedBattlePlayer(string dataDirectory, string? name, d
             _battleScene = true;
             Say("battle scene");
         }
+        WatchBoard();
         var room = m.cachedRoomData;
         if (room is null || !m.isInBattle) return;
         for (int n = 1; n <= OnlineMatching.SEATS; n++)

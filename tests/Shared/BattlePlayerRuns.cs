@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace DinoHatchery.Tests.Shared;
@@ -11,6 +12,9 @@ namespace DinoHatchery.Tests.Shared;
 /// </summary>
 public static class BattlePlayerRuns
 {
+    /// <summary>The battle-player's exit code after the lost-connection dialog took it back to the menu.</summary>
+    public const int Disconnected = 3;
+
     public sealed record Run(string Name, int Code, string Output)
     {
         public int Seat => int.Parse(Regex.Match(Output, @"^seat (\d) room", RegexOptions.Multiline).Groups[1].Value, CultureInfo.InvariantCulture);
@@ -32,31 +36,14 @@ public static class BattlePlayerRuns
     /// <summary>Starts player 1 to <paramref name="count"/> (named "Player" + number) with the program and arguments given for each, and waits for them all.</summary>
     public static List<Run> PlayAll(int count, Func<int, (string Program, string[] Args)> commandOf)
     {
-        var players = Enumerable.Range(1, count).Select(i =>
-        {
-            var (program, args) = commandOf(i);
-            var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in args) start.ArgumentList.Add(a);
-            var process = Process.Start(start)!;
-            return (Name: "Player" + i, Process: process, Out: process.StandardOutput.ReadToEndAsync(), Err: process.StandardError.ReadToEndAsync());
-        }).ToList();
-
-        var runs = new List<Run>();
-        foreach (var p in players)
-        {
-            try { Assert.True(p.Process.WaitForExit(TimeSpan.FromSeconds(120)), p.Name + " did not end"); }
-            finally { if (!p.Process.HasExited) p.Process.Kill(entireProcessTree: true); }
-            p.Process.WaitForExit();
-            runs.Add(new Run(p.Name, p.Process.ExitCode, p.Out.Result + p.Err.Result));
-            p.Process.Dispose();
-        }
-        return runs;
+        using var players = Players.Start(count, commandOf);
+        return players.Finish(TimeSpan.FromSeconds(120));
     }
 
     /// <summary>Checks what every battle of scripted players shows; answers all their output, for further messages.</summary>
     public static string CheckMet(List<Run> runs)
     {
-        string all = string.Join("\n---\n", runs.Select(r => r.Name + ":\n" + r.Output));
+        string all = AllOutput(runs);
         Assert.True(runs.All(r => r.Code == 0), all);
         Assert.Single(runs.Select(r => r.Room).Distinct());
         Assert.Equal(runs.Count, runs.Select(r => r.Seat).Distinct().Count());
@@ -64,10 +51,172 @@ public static class BattlePlayerRuns
         Assert.All(runs, r => Assert.Contains("seats live 4", r.Output));
         foreach (var me in runs)
             foreach (var other in runs.Where(o => o != me))
-                Assert.True(Regex.IsMatch(me.Output, $@"^dead seat {other.Seat} player {other.Name} final \d+$", RegexOptions.Multiline),
-                    $"{me.Name} saw {other.Name}'s final score\n" + all);
+                Assert.True(SawFinal(me.Output, other), $"{me.Name} saw {other.Name}'s final score\n" + all);
         if (runs.Count == 2)
             Assert.All(runs, r => Assert.Matches(@"(?m)^score seat \d bot ", r.Output)); // the bots' live scores reach both
         return all;
+    }
+
+    public static string AllOutput(IEnumerable<Run> runs) => string.Join("\n---\n", runs.Select(r => r.Name + ":\n" + r.Output));
+
+    /// <summary>Whether <paramref name="output"/> (a player's lines, or part of them) shows the other player's final score.</summary>
+    public static bool SawFinal(string output, Run other) =>
+        Regex.IsMatch(output, $@"^dead seat {other.Seat} player {other.Name} final \d+$", RegexOptions.Multiline);
+
+    /// <summary>
+    /// Running players whose lines can be waited for while they play, and that can be stopped and
+    /// continued as a whole process (SIGSTOP / SIGCONT). Disposing kills whatever still runs.
+    /// </summary>
+    public sealed class Players : IDisposable
+    {
+        private readonly List<Player> _all;
+
+        private Players(List<Player> all) => _all = all;
+
+        public IReadOnlyList<Player> All => _all;
+        public Player this[int number] => _all[number - 1];
+
+        public static Players Start(int count, Func<int, (string Program, string[] Args)> commandOf) =>
+            new(Enumerable.Range(1, count).Select(i =>
+            {
+                var (program, args) = commandOf(i);
+                return new Player("Player" + i, program, args);
+            }).ToList());
+
+        /// <summary>Waits until every player has printed a line matching <paramref name="pattern"/>; fails the test, with their output, when one has not in time.</summary>
+        public void WaitForAll(string pattern, TimeSpan limit)
+        {
+            var deadline = DateTime.UtcNow + limit;
+            foreach (var p in _all)
+                if (!p.WaitFor(pattern, deadline - DateTime.UtcNow))
+                    Assert.Fail($"{p.Name} printed no line like \"{pattern}\" within {limit.TotalSeconds} s\n" + Everything());
+        }
+
+        /// <summary>Waits for every player to end (bounded), killing any that does not, and answers their runs.</summary>
+        public List<Run> Finish(TimeSpan limit)
+        {
+            var deadline = DateTime.UtcNow + limit;
+            var runs = new List<Run>();
+            foreach (var p in _all)
+            {
+                var left = deadline - DateTime.UtcNow;
+                try { Assert.True(p.WaitForExit(left > TimeSpan.Zero ? left : TimeSpan.Zero), p.Name + " did not end\n" + Everything()); }
+                finally { p.Kill(); }
+                runs.Add(new Run(p.Name, p.ExitCode, p.Output()));
+            }
+            return runs;
+        }
+
+        private string Everything() => string.Join("\n---\n", _all.Select(p => p.Name + ":\n" + p.Output()));
+
+        public void Dispose()
+        {
+            foreach (var p in _all) p.Dispose();
+        }
+    }
+
+    /// <summary>One player process and every line it has printed so far (standard output and error together).</summary>
+    public sealed class Player : IDisposable
+    {
+        private readonly Process _process;
+        private readonly List<string> _lines = new();
+        private int _streamsOpen = 2;
+        private bool _stopped;
+
+        public Player(string name, string program, string[] args)
+        {
+            Name = name;
+            var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) start.ArgumentList.Add(a);
+            _process = new Process { StartInfo = start };
+            _process.OutputDataReceived += (_, e) => Add(e.Data);
+            _process.ErrorDataReceived += (_, e) => Add(e.Data);
+            _process.Start();
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+        }
+
+        public string Name { get; }
+        public int Id => _process.Id;
+        public int ExitCode => _process.ExitCode;
+
+        /// <summary>How many lines it has printed so far: a mark to look at only what came after.</summary>
+        public int LineCount { get { lock (_lines) return _lines.Count; } }
+
+        public string Output(int fromLine = 0)
+        {
+            lock (_lines) return string.Join("\n", _lines.Skip(fromLine));
+        }
+
+        private void Add(string? line)
+        {
+            lock (_lines)
+            {
+                if (line is null) _streamsOpen--;
+                else _lines.Add(line);
+                Monitor.PulseAll(_lines);
+            }
+        }
+
+        /// <summary>Waits (bounded) for a line matching <paramref name="pattern"/>; false when none came in time or the player ended without one.</summary>
+        public bool WaitFor(string pattern, TimeSpan limit)
+        {
+            var regex = new Regex(pattern);
+            var deadline = DateTime.UtcNow + limit;
+            lock (_lines)
+            {
+                int looked = 0;
+                while (true)
+                {
+                    for (; looked < _lines.Count; looked++)
+                        if (regex.IsMatch(_lines[looked])) return true;
+                    var left = deadline - DateTime.UtcNow;
+                    if (_streamsOpen == 0 || left <= TimeSpan.Zero) return false;
+                    Monitor.Wait(_lines, left);
+                }
+            }
+        }
+
+        public bool WaitForExit(TimeSpan limit)
+        {
+            if (!_process.WaitForExit(limit)) return false;
+            _process.WaitForExit(); // the last lines are read
+            return true;
+        }
+
+        /// <summary>Stops the whole process where it stands, as a laptop lid or a debugger would.</summary>
+        public void Suspend() => Signal(SIGSTOP, stopped: true);
+
+        public void Continue() => Signal(SIGCONT, stopped: false);
+
+        private void Signal(int signal, bool stopped)
+        {
+            Assert.True(OperatingSystem.IsLinux(), "stopping a process needs Linux signals");
+            Assert.Equal(0, kill(_process.Id, signal));
+            _stopped = stopped;
+        }
+
+        public void Kill()
+        {
+            try
+            {
+                if (_process.HasExited) return;
+                if (_stopped) kill(_process.Id, SIGCONT);
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+            }
+            catch (InvalidOperationException) { /* never started or already gone */ }
+        }
+
+        public void Dispose()
+        {
+            Kill();
+            _process.Dispose();
+        }
+
+        private const int SIGCONT = 18, SIGSTOP = 19; // Linux
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int kill(int pid, int sig);
     }
 }
