@@ -13,8 +13,18 @@ public class BattlePlayer : Behaviour
     public LeaderboardFirebase? lb;
 
     private bool _firstUse = true;
+    /// <summary>Whether the seat last showed as empty ("Waiting...").</summary>
+    public bool isEmpty { get; private set; }
 
     public void SetLb(LeaderboardFirebase? board) => lb = board;
+
+    private static string WaitingText => LocallizeManage.GetText("battleWaiting", "Waiting...");
+
+    /// <summary>After a change of language: an empty seat says "Waiting..." in the new one (a name stays as it is).</summary>
+    public void ShowInLanguage()
+    {
+        if (isEmpty && lbName != null) lbName.text = WaitingText;
+    }
 
     public void ShowUpdateData(bool isEmpty, string name, string avatarI, string countryCode)
     {
@@ -27,10 +37,11 @@ public class BattlePlayer : Behaviour
                 flag ??= avatar.transform.Find(LDItem.FlagChild)?.GetComponent<Image>();
             }
         }
+        this.isEmpty = isEmpty;
         if (isEmpty)
         {
             if (avatar != null) avatar.sprite = originSprite;
-            if (lbName != null) lbName.text = LocallizeManage.GetText("battleWaiting", "Waiting...");
+            if (lbName != null) lbName.text = WaitingText;
             if (flag != null)
             {
                 Log.Debug("hide flag");

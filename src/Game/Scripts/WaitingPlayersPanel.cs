@@ -36,7 +36,13 @@ public class WaitingPlayersPanel : Behaviour
 
     private PopupYesNo? Dialog => yn != null ? yn : yn = popupYesNo?.GetComponent<PopupYesNo>();
 
-    protected override void Start() => Reset();
+    protected override void Start()
+    {
+        Reset();
+        LocallizeManage.OnLanguageChange += ShowInLanguage;
+    }
+
+    protected override void OnDestroy() => LocallizeManage.OnLanguageChange -= ShowInLanguage;
 
     protected override void Update() => UpdateGameStarting();
 
@@ -128,7 +134,8 @@ public class WaitingPlayersPanel : Behaviour
         textShow = "";
         isGameStarting = false;
         passedTime = 0f;
-        SetStatus(Text("battleAutoStart", "Game will start automatically after full players."));
+        statusSeconds = null;
+        SetStatus(StatusText());
     }
 
     // ---- dialogs -------------------------------------------------------------------------------
@@ -228,7 +235,8 @@ public class WaitingPlayersPanel : Behaviour
     {
         passedTime += Time.deltaTime;
         int s = (int)(START_AT - passedTime + 0.49f);
-        var text = string.Format(CultureInfo.InvariantCulture, Text("battleStartIn", "Game will start in {0}s"), s);
+        statusSeconds = s;
+        var text = StatusText();
         SetStatus(text);
         if (text != textShow)
         {
@@ -254,6 +262,28 @@ public class WaitingPlayersPanel : Behaviour
     public void HidePanel()
     {
         if (panel != null) panel.SetActive(false);
+    }
+
+    /// <summary>The countdown's seconds the status line shows; null while it shows the idle text.</summary>
+    private int? statusSeconds;
+
+    /// <summary>The status line in the player's language: the idle text, or the countdown at its last seconds.</summary>
+    private string StatusText() => statusSeconds is { } s
+        ? string.Format(CultureInfo.InvariantCulture, Text("battleStartIn", "Game will start in {0}s"), s)
+        : Text("battleAutoStart", "Game will start automatically after full players.");
+
+    /// <summary>
+    /// A language picked in the settings: the status line and the empty seats say what they said,
+    /// in the new language (the countdown's tick does not sound again for it).
+    /// </summary>
+    private void ShowInLanguage()
+    {
+        if (!IsLive(this)) return;
+        var text = StatusText();
+        if (textShow.Length > 0) textShow = text;
+        SetStatus(text);
+        foreach (var seat in allPlayers)
+            if (seat != null && IsLive(seat)) seat.ShowInLanguage();
     }
 
     private void SetStatus(string text)

@@ -203,6 +203,35 @@ public class BattleScreenTests
     }
 
     [Fact]
+    public void The_waiting_rooms_status_line_and_empty_seats_speak_the_language_picked_in_the_settings()
+    {
+        using var b = new BattleGame();
+        var w = b.Waiting;
+        var words = LocallizeManage.Instance.dicLocalize;
+        var settingsList = EngineObject.FindObjectOfType<MainMenu>()!.dd!;
+        w.ShowPlayerData(1, new Dictionary<string, object?> { ["displayName"] = "Rosa" });
+        w.ShowPlayerDataEmpty(2);
+        w.Reset();
+        Assert.Equal("Game will start automatically after full players.", w.lbStatus!.text);
+
+        settingsList.value = 2;
+        Assert.Equal(2, UserInfo.Instance.Language);
+        Assert.Equal(words["battleAutoStart"][2], w.lbStatus.text);
+        Assert.Equal(words["battleWaiting"][2], w.allPlayers[1].lbName!.text);
+        Assert.Equal("Rosa", w.allPlayers[0].lbName!.text); // a name is no text of ours
+
+        // A countdown keeps its seconds in the new language, without another tick.
+        w.CallGameStarting(2f);
+        Assert.Equal(string.Format(words["battleStartIn"][2], 3), w.lbStatus.text);
+        int ticks = b.Game.Audio.Events.Count(e => e.Clip == "ticktock");
+        settingsList.value = 0;
+        Assert.Equal("Game will start in 3s", w.lbStatus.text);
+        Assert.Equal("Waiting...", w.allPlayers[1].lbName!.text);
+        Assert.Equal(ticks, b.Game.Audio.Events.Count(e => e.Clip == "ticktock"));
+        Assert.NotEqual(words["battleStartIn"][2], words["battleStartIn"][0]);
+    }
+
+    [Fact]
     public void A_seat_without_a_player_map_shows_empty_texts()
     {
         using var b = new BattleGame();
