@@ -14,7 +14,16 @@ namespace DinoHatchery.Engine.RaylibWindow;
 public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDisposable
 {
     private const float Aspect = 9f / 16f;
-    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    /// <summary>A loaded picture: its texture, texels per pixel of its file across and down, and whether every texel is opaque.</summary>
+    private readonly record struct Picture(Texture2D Texture, float ScaleX, float ScaleY, bool Opaque)
+    {
+        /// <summary>A rectangle in the file's pixels as the texture's texels.</summary>
+        public RRect Texels(Rect r) => new(r.x * ScaleX, r.y * ScaleY, r.width * ScaleX, r.height * ScaleY);
+    }
+
+    private readonly Dictionary<string, Picture> _textures = new(StringComparer.Ordinal);
+    /// <summary>The tallest view the window can have on this computer's screens (pictures are kept no finer than it shows).</summary>
+    private float _largestViewHeight;
     private readonly HashSet<string> _missingTextures = new(StringComparer.Ordinal);
     private readonly List<Vector2> _dots = new();
     private Font _font;
@@ -45,12 +54,25 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         Raylib.SetTargetFPS(60);
+        _largestViewHeight = LargestViewHeight();
         LoadFont(assetRoot);
         UpdateViewport();
         _quickClicks = QuickClicks.Open();
     }
 
     public bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>The tallest 9:16 view that fits on the largest of the screens; 0 when the screens are not known.</summary>
+    private static float LargestViewHeight()
+    {
+        float best = 0;
+        for (int m = 0, n = Raylib.GetMonitorCount(); m < n; m++)
+        {
+            float h = Raylib.GetMonitorHeight(m), w = Raylib.GetMonitorWidth(m);
+            if (h > 0 && w > 0) best = MathF.Max(best, MathF.Min(h, w / Aspect));
+        }
+        return best;
+    }
 
     /// <summary>Whether the window is minimised (the game counts that as paused).</summary>
     public bool IsMinimized => Raylib.IsWindowMinimized();
@@ -268,13 +290,12 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
             DrawPicture(sprite, dest, item.Rotation, tint);
             return;
         }
-        if (sprite.TexturePath is null || !TryTexture(sprite.TexturePath, out var tex))
+        if (sprite.TexturePath is null || !TryTexture(sprite.TexturePath, out var picture))
         {
             Raylib.DrawRectanglePro(dest, origin, -item.Rotation, tint);
             return;
         }
-        var r0 = sprite.rect;
-        var src = new RRect(r0.x, r0.y, r0.width, r0.height);
+        var src = picture.Texels(sprite.rect);
         if (item.IsUi && item.Fill < 1f)
         {
             if (item.FillMethod == FillMethod.Horizontal) { src.Width *= item.Fill; dest.X -= dest.Width * (1 - item.Fill) / 2; dest.Width *= item.Fill; origin.X *= item.Fill; }
@@ -282,7 +303,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         }
         if (item.FlipX) src.Width = -src.Width;
         if (item.FlipY) src.Height = -src.Height;
-        Raylib.DrawTexturePro(tex, src, dest, origin, -item.Rotation, tint);
+        Raylib.DrawTexturePro(picture.Texture, src, dest, origin, -item.Rotation, tint);
     }
 
     /// <summary>
@@ -292,14 +313,20 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     private void DrawPicture(Sprite? sprite, RRect centred, float rotation, RColor tint)
     {
         var origin = new Vector2(centred.Width / 2, centred.Height / 2);
-        if (sprite?.TexturePath is null || !TryTexture(sprite.TexturePath, out var tex))
+        if (sprite?.TexturePath is null || !TryTexture(sprite.TexturePath, out var picture))
         {
             Raylib.DrawRectanglePro(centred, origin, -rotation, tint);
             return;
         }
-        var r = sprite.rect;
-        ChooseFilter(sprite.TexturePath, tex, centred, r, rotation);
-        Raylib.DrawTexturePro(tex, new RRect(r.x, r.y, r.width, r.height), centred, origin, -rotation, tint);
+        var src = picture.Texels(sprite.rect);
+        ChooseFilter(sprite.TexturePath, picture.Texture, centred, src, rotation);
+        // An opaque picture drawn untinted covers what is under it: drawn without blending, the
+        // software renderers skip reading back every pixel it covers (the field's background
+        // fills the view). The batch is drawn before and after, as blending belongs to a draw call.
+        bool cover = picture.Opaque && tint.A == 255;
+        if (cover) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
+        Raylib.DrawTexturePro(picture.Texture, src, centred, origin, -rotation, tint);
+        if (cover) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
     }
 
     /// <summary>Textures read texel for texel (point sampling), by image file; the others are bilinear.</summary>
@@ -312,11 +339,11 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     /// of four over a quarter of the window or more. Any other size or a turn brings bilinear back.
     /// The filter belongs to the texture, so it changes only when the window's size moves it across.
     /// </summary>
-    private void ChooseFilter(string path, Texture2D tex, RRect dest, Rect src, float rotation)
+    private void ChooseFilter(string path, Texture2D tex, RRect dest, RRect src, float rotation)
     {
         bool large = dest.Width * dest.Height >= _viewport.Width * _viewport.Height / 4;
         if (!large && !_pointSampled.Contains(path)) return;
-        float sx = MathF.Abs(dest.Width) / MathF.Max(1f, MathF.Abs(src.width)), sy = MathF.Abs(dest.Height) / MathF.Max(1f, MathF.Abs(src.height));
+        float sx = MathF.Abs(dest.Width) / MathF.Max(1f, MathF.Abs(src.Width)), sy = MathF.Abs(dest.Height) / MathF.Max(1f, MathF.Abs(src.Height));
         bool point = large && rotation == 0f && sx is >= 0.9f and <= 1.1f && sy is >= 0.9f and <= 1.1f;
         if (point == _pointSampled.Contains(path)) return;
         Raylib.SetTextureFilter(tex, point ? TextureFilter.Point : TextureFilter.Bilinear);
@@ -481,9 +508,9 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     public int TexturesLoaded => _textures.Count;
     public double TextureLoadSeconds { get; private set; }
 
-    private bool TryTexture(string path, out Texture2D tex)
+    private bool TryTexture(string path, out Picture picture)
     {
-        if (_textures.TryGetValue(path, out tex)) return true;
+        if (_textures.TryGetValue(path, out picture)) return true;
         if (_missingTextures.Contains(path)) return false;
         if (!File.Exists(path))
         {
@@ -491,20 +518,47 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
             Log.Warning("texture missing: " + path);
             return false;
         }
-        tex = Raylib.LoadTexture(path);
-        if (!Raylib.IsTextureValid(tex))
+        if (LoadPicture(path) is not { } loaded)
         {
             _missingTextures.Add(path);
             Log.Warning("texture could not be loaded: " + path);
             return false;
         }
-        // Bilinear, without mipmaps: pictures are drawn at one to three times smaller than their
-        // files, where bilinear stays clean on our soft, outlined art; mipmaps would add a third
-        // to every texture's memory and cost a long pass per large picture as it loads (the
-        // field's background alone took about a tenth of a second), for no visible gain.
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        _textures[path] = tex;
+        picture = loaded;
+        _textures[path] = picture;
         return true;
+    }
+
+    /// <summary>
+    /// Decodes a picture and keeps it no finer than the largest view on this computer can show
+    /// (see <see cref="PictureScale"/>); null when the file is not a picture.
+    /// </summary>
+    private unsafe Picture? LoadPicture(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        if (image.Width <= 0 || image.Height <= 0 || image.Data == null)
+        {
+            Raylib.UnloadImage(image);
+            return null;
+        }
+        try
+        {
+            int fileW = image.Width, fileH = image.Height;
+            float ppu = EngineHost.Current?.Assets.TexturePixelsPerUnit(path) ?? 100f;
+            var (w, h) = PictureScale.Size(fileW, fileH, PictureScale.For(ppu, _largestViewHeight));
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            if (w != fileW || h != fileH) Raylib.ImageResize(ref image, w, h);
+            // Only large pictures are worth looking through: they are the ones that cover much of the view.
+            bool opaque = w * h >= 256 * 256 && PictureScale.IsOpaque(new ReadOnlySpan<byte>(image.Data, w * h * 4));
+            var tex = Raylib.LoadTextureFromImage(image);
+            if (!Raylib.IsTextureValid(tex)) return null;
+            // Bilinear, without mipmaps: pictures are drawn at up to a few times smaller than they
+            // are kept, where bilinear stays clean on our soft, outlined art; mipmaps would add a
+            // third to every texture's memory and a long pass per large picture as it loads.
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return new Picture(tex, w / (float)fileW, h / (float)fileH, opaque);
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     private void LoadFont(string? assetRoot)
@@ -540,7 +594,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
         _shaders.Dispose();
         _textures.Clear();
         if (_hasFont) Raylib.UnloadFont(_font);

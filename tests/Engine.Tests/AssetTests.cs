@@ -64,6 +64,69 @@ public class AssetTests : IDisposable
     }
 
     [Fact]
+    public void Each_image_file_is_listed_once_with_the_fewest_pixels_per_unit_of_its_sprites()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Field"));
+        WritePng("Field/wall", 40, 400);
+        File.WriteAllText(Path.Combine(_root, "Field/wall.sprite.json"), "{\"pixelsPerUnit\":150}");
+        WritePng("Field/burst", 64, 32);
+        File.WriteAllText(Path.Combine(_root, "Field/burst.sheet.json"),
+            "{\"pixelsPerUnit\":300,\"frames\":[{\"name\":\"0\",\"x\":0,\"y\":0,\"w\":32,\"h\":32},{\"name\":\"1\",\"x\":32,\"y\":0,\"w\":32,\"h\":32,\"pixelsPerUnit\":180}]}");
+        _store.Load<Sprite>("Eggs/egg2");
+        _store.Load<Sprite>("Eggs/egg2");
+        _store.Load<Sprite>("Field/wall");
+        _store.Load<Sprite[]>("ScoreFont");
+        _store.Load<Sprite>("Eggs/egg10");
+        _store.Load<Sprite[]>("Field/burst");
+        var listed = Enumerable.Range(0, _store.TextureCount).Select(i => Path.GetRelativePath(_root, _store.TexturePath(i))).ToArray();
+        Assert.Equal(["Eggs/egg2.png", "Field/wall.png", "ScoreFont.png", "Eggs/egg10.png", "Field/burst.png"], listed);
+        Assert.Equal(180f, _store.TexturePixelsPerUnit(_store.FullPath("Field/burst.png")));
+        Assert.Equal(400f, _store.TexturePixelsPerUnit(_store.FullPath("Eggs/egg2.png")));
+        Assert.Equal(150f, _store.TexturePixelsPerUnit(_store.FullPath("Field/wall.png")));
+        Assert.Equal(100f, _store.TexturePixelsPerUnit(_store.FullPath("Eggs/egg10.png")));
+        Assert.Equal(100f, _store.TexturePixelsPerUnit(_store.FullPath("never/loaded.png")));
+    }
+
+    [Theory]
+    // pixels per unit, tallest view (px), kept scale
+    [InlineData(400f, 1024f, 0.32f)]   // an egg on a 1280 x 1024 screen: 128 px per unit shown at most, a quarter more for growth
+    [InlineData(200f, 1024f, 0.64f)]
+    [InlineData(150f, 1024f, 0.8533f)] // the field's backdrop
+    [InlineData(150f, 2160f, 1f)]      // a 4K screen shows every pixel
+    [InlineData(400f, 2160f, 0.675f)]
+    [InlineData(100f, 1024f, 1f)]      // user-interface pictures keep their size: their boxes set it
+    [InlineData(139f, 600f, 1f)]
+    [InlineData(400f, 0f, 1f)]         // unknown screens keep every picture whole
+    [InlineData(100000f, 1024f, 0.05f)] // never below a twentieth
+    public void Pictures_are_kept_no_finer_than_the_largest_view_shows(float ppu, float viewHeight, float expected)
+    {
+        Assert.Equal(expected, PictureScale.For(ppu, viewHeight), 3);
+    }
+
+    [Theory]
+    [InlineData(220, 256, 0.5f, 110, 128)]
+    [InlineData(1440, 2048, 0.8533f, 1229, 1748)]
+    [InlineData(3, 1, 0.1f, 1, 1)]
+    [InlineData(96, 2100, 1f, 96, 2100)]
+    public void A_kept_picture_is_rounded_to_whole_texels_and_never_empty(int w, int h, float scale, int keptW, int keptH)
+    {
+        Assert.Equal((keptW, keptH), PictureScale.Size(w, h, scale));
+    }
+
+    [Fact]
+    public void Only_a_picture_opaque_in_every_pixel_counts_as_opaque()
+    {
+        var rgba = Enumerable.Repeat((byte)255, 4 * 64).ToArray();
+        Assert.True(PictureScale.IsOpaque(rgba));
+        rgba[4 * 63 + 3] = 254;
+        Assert.False(PictureScale.IsOpaque(rgba));
+        rgba[4 * 63 + 3] = 255;
+        rgba[4 * 10 + 2] = 0; // colour channels do not matter
+        Assert.True(PictureScale.IsOpaque(rgba));
+        Assert.False(PictureScale.IsOpaque([]));
+    }
+
+    [Fact]
     public void Texts_and_clips_load_by_path_and_misses_give_null()
     {
         Assert.Equal("hello", _store.Load<TextAsset>("text/words")!.text);

@@ -60,7 +60,7 @@ public sealed class AssetStore
     private static readonly string[] AudioExtensions = [".wav", ".ogg", ".mp3"];
     private readonly Dictionary<string, object?> _cache = new(StringComparer.Ordinal);
     private readonly List<string> _texturePaths = new();
-    private readonly HashSet<string> _textureSet = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _texturePpu = new(StringComparer.Ordinal);
 
     public AssetStore(string root) { Root = root; }
     public string Root { get; }
@@ -87,10 +87,26 @@ public sealed class AssetStore
     /// <summary>The image file of the index-th texture, in the order they were first needed.</summary>
     public string TexturePath(int index) { lock (_texturePaths) return _texturePaths[index]; }
 
-    private void NoteTexture(string png)
+    /// <summary>
+    /// The fewest pixels per world unit of the sprites cut from an image file so far (the one that
+    /// can be drawn largest); 100 for a file no sprite has been cut from.
+    /// </summary>
+    public float TexturePixelsPerUnit(string png)
+    {
+        lock (_texturePaths) return _texturePpu.TryGetValue(png, out var ppu) ? ppu : 100f;
+    }
+
+    private void NoteTexture(string png, float pixelsPerUnit)
     {
         lock (_texturePaths)
-            if (_textureSet.Add(png)) _texturePaths.Add(png);
+        {
+            if (_texturePpu.TryGetValue(png, out var known)) _texturePpu[png] = MathF.Min(known, pixelsPerUnit);
+            else
+            {
+                _texturePpu[png] = pixelsPerUnit;
+                _texturePaths.Add(png);
+            }
+        }
     }
 
     public string FullPath(string relative) => Path.Combine(Root, relative.Replace('\\', '/'));
@@ -164,9 +180,10 @@ public sealed class AssetStore
         }
         var (w, h) = PngSize(png);
         var meta = ReadMeta(path);
-        NoteTexture(png);
-        return new Sprite(Path.GetFileName(path), png, new Rect(0, 0, w, h),
+        var sprite = new Sprite(Path.GetFileName(path), png, new Rect(0, 0, w, h),
             new Vector2(meta?.pivotX ?? 0.5f, meta?.pivotY ?? 0.5f), meta?.pixelsPerUnit ?? 100f);
+        NoteTexture(png, sprite.pixelsPerUnit);
+        return sprite;
     }
 
     private Sprite[]? LoadSheet(string path)
@@ -176,9 +193,10 @@ public sealed class AssetStore
         var png = FullPath(path) + ".png";
         var sheet = JsonSerializer.Deserialize<SheetFile>(File.ReadAllText(json), JsonOptions);
         if (sheet?.frames is null) return [];
-        NoteTexture(png);
-        return sheet.frames.Select(f => new Sprite(f.name ?? "", png, new Rect(f.x, f.y, f.w, f.h),
+        var frames = sheet.frames.Select(f => new Sprite(f.name ?? "", png, new Rect(f.x, f.y, f.w, f.h),
             new Vector2(f.pivotX ?? 0.5f, f.pivotY ?? 0.5f), f.pixelsPerUnit ?? sheet.pixelsPerUnit ?? 100f)).ToArray();
+        NoteTexture(png, frames.Length == 0 ? 100f : frames.Min(f => f.pixelsPerUnit));
+        return frames;
     }
 
     private SheetFile? ReadMeta(string path)

@@ -1,0 +1,48 @@
+namespace DinoHatchery.Engine;
+
+/// <summary>
+/// How finely a picture is kept once loaded. A picture's file is made for the largest view the
+/// game is played on; a smaller screen never shows all of its pixels, so the window keeps it with
+/// no more texels per world unit than that screen's largest view can show. Fewer texels cost less
+/// memory and, with a software renderer, less time for every pixel they cover.
+/// </summary>
+public static class PictureScale
+{
+    /// <summary>World units the game's cameras show from the bottom of the view to its top (orthographic size 5).</summary>
+    public const float VisibleWorldHeight = 10f;
+
+    /// <summary>
+    /// Room for sprites drawn larger than their natural size (a bouncing character, a pop of an
+    /// egg) without their picture turning soft.
+    /// </summary>
+    public const float Allowance = 1.25f;
+
+    /// <summary>
+    /// Pictures with this many pixels per unit or more are world sprites sized by their pixels per
+    /// unit; fewer (the default of 100 among them) are user-interface pictures, whose drawn size
+    /// their boxes set, and they are kept as they are.
+    /// </summary>
+    public const float WorldSpriteMinPixelsPerUnit = 140f;
+
+    /// <summary>The fraction of its width and height a picture is kept at (0 &lt; scale &lt;= 1).</summary>
+    /// <param name="pixelsPerUnit">The fewest pixels per unit of the sprites cut from the picture.</param>
+    /// <param name="largestViewHeight">The tallest view in pixels the window can have on this computer's screens; 0 when unknown.</param>
+    public static float For(float pixelsPerUnit, float largestViewHeight)
+    {
+        if (largestViewHeight <= 0 || float.IsNaN(pixelsPerUnit) || pixelsPerUnit < WorldSpriteMinPixelsPerUnit) return 1f;
+        float shown = largestViewHeight / VisibleWorldHeight * Allowance; // screen pixels per world unit, at most
+        return Math.Clamp(shown / pixelsPerUnit, 0.05f, 1f);
+    }
+
+    /// <summary>The size a picture of <paramref name="width"/> x <paramref name="height"/> is kept at, at least 1 x 1.</summary>
+    public static (int Width, int Height) Size(int width, int height, float scale) =>
+        scale >= 1f ? (width, height) : (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+
+    /// <summary>Whether every pixel of 8-bit RGBA data is fully opaque (such a picture may be drawn without blending).</summary>
+    public static bool IsOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return rgba.Length >= 4;
+    }
+}
