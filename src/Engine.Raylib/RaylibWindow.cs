@@ -28,7 +28,12 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     private readonly List<Vector2> _dots = new();
     private Font _font;
     private bool _hasFont;
-    private const int FontBaseSize = 96;
+    /// <summary>
+    /// Glyph heights the font is rasterised at: the smaller for screens up to about 1080 rows,
+    /// whose views draw no text larger; the larger for taller screens.
+    /// </summary>
+    private const int FontSize = 64, LargeFontSize = 96;
+    private const float LargeFontFromViewHeight = 1200f;
     private RRect _viewport;
     private readonly MaterialShaders _shaders = new();
     private string? _screenshotPath;
@@ -44,18 +49,29 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     public GameWindow(int width, int height, string title, string? assetRoot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The glyphs are rasterised while the window opens.
+        var fontFolder = assetRoot ?? AssetStore.LocateDefaultRoot();
+        var font = Task.Run(() => PrepareFont(fontFolder, FontSize));
         // No multisampling: every picture is a textured rectangle whose edges its own alpha
         // already smooths, so four samples a pixel would only soften the few plain shapes
         // (rounded panels, the clock's sector, guide lines) while the software renderers many
         // players have multiply the cost of every pixel drawn by them.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the graphics library found no display or no OpenGL");
+        try
+        {
+            Raylib.InitWindow(width, height, title);
+            if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the graphics library found no display or no OpenGL");
+        }
+        catch
+        {
+            font.ContinueWith(t => t.Result?.Dispose(), TaskScheduler.Default);
+            throw;
+        }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         Raylib.SetTargetFPS(60);
         _largestViewHeight = LargestViewHeight();
-        LoadFont(assetRoot);
+        UseFont(font.Result, fontFolder);
         UpdateViewport();
         _quickClicks = QuickClicks.Open();
     }
@@ -561,29 +577,38 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         finally { Raylib.UnloadImage(image); }
     }
 
-    private void LoadFont(string? assetRoot)
+    private static readonly string[] FontFiles = ["fonts/DejaVuSans-Bold.ttf", "fonts/DejaVuSans.ttf"];
+
+    private static FontAtlas? PrepareFont(string folder, int size)
     {
-        var root = assetRoot ?? AssetStore.LocateDefaultRoot();
-        foreach (var name in new[] { "fonts/DejaVuSans-Bold.ttf", "fonts/DejaVuSans.ttf" })
+        var codepoints = FontAtlas.Codepoints();
+        foreach (var name in FontFiles)
+            if (FontAtlas.Prepare(Path.Combine(folder, name), size, codepoints) is { } atlas) return atlas;
+        return null;
+    }
+
+    /// <summary>Takes the prepared glyphs (rasterised again, larger, for a tall screen), or the built-in font without them.</summary>
+    private void UseFont(FontAtlas? atlas, string folder)
+    {
+        if (atlas is not null && _largestViewHeight >= LargeFontFromViewHeight)
         {
-            var path = Path.Combine(root, name);
-            if (!File.Exists(path)) continue;
-            // Latin with its accents (Vietnamese included) and Cyrillic.
-            var cps = new List<int>();
-            for (int c = 32; c < 0x250; c++) cps.Add(c);
-            for (int c = 0x300; c < 0x370; c++) cps.Add(c);
-            for (int c = 0x400; c < 0x460; c++) cps.Add(c);
-            for (int c = 0x1EA0; c < 0x1F00; c++) cps.Add(c);
-            cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AB, 0x00D7]);
-            _font = Raylib.LoadFontEx(path, FontBaseSize, cps.ToArray(), cps.Count);
-            if (Raylib.IsFontValid(_font))
-            {
-                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-                _hasFont = true;
-                return;
-            }
+            atlas.Dispose();
+            atlas = PrepareFont(folder, LargeFontSize);
         }
-        Log.Warning("game font not found; using the built-in font");
+        if (atlas is null)
+        {
+            Log.Warning("game font not found; using the built-in font");
+            return;
+        }
+        _font = atlas.Upload();
+        if (!Raylib.IsFontValid(_font))
+        {
+            Raylib.UnloadFont(_font);
+            Log.Warning("game font could not be loaded; using the built-in font");
+            return;
+        }
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        _hasFont = true;
     }
 
     private static RColor ToR(EColor c) => new(
