@@ -29,6 +29,16 @@ public sealed class EngineHost : IDisposable
     private static long _creationCounter;
     private readonly List<GameObject> _roots = new();
     private readonly List<Behaviour> _behaviours = new();
+    // The woken behaviours whose type has a per-frame or a late step, and those with timed steps
+    // running, each in the order they woke (the order of the frame's calls); a frame goes over these
+    // instead of every behaviour.
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
+    private readonly List<Behaviour> _coroutineHosts = new();
+    private readonly List<Behaviour> _coroutineHostBatch = new();
+    private long _wakeCounter;
+    /// <summary>A behaviour was destroyed since the lists were last cleared of the destroyed.</summary>
+    private bool _behaviourDestroyed;
     private readonly List<Behaviour> _pendingAwake = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _startBatch = new();
@@ -110,6 +120,8 @@ public sealed class EngineHost : IDisposable
     public string? DataDirectory { get; }
     internal FrameClockState Clock { get; private set; }
     internal PhysicsWorld Physics { get; } = new();
+    /// <summary>The drawing components of the live, active objects, which the frame's drawing data is built from.</summary>
+    internal DrawList Drawables { get; } = new();
     public Scene ActiveScene => _activeScene;
     /// <summary>How many scenes have been loaded (a frame that loads one takes long, and the window's loop does not make up for it).</summary>
     public int ScenesLoaded { get; private set; }
@@ -161,35 +173,30 @@ public sealed class EngineHost : IDisposable
             Guard(this, static h => h.Physics.Step(Time.deltaTime), "physics step");
 
             // The behaviours of the frame are those that existed when it began: ones made during
-            // it are appended past this count and wait for the next frame; ones destroyed during
-            // it are skipped, and leave the list only between frames.
-            _behaviours.RemoveAll(IsDestroyed);
-            int count = _behaviours.Count;
-            for (int i = 0; i < count; i++)
+            // it are appended past these counts and wait for the next frame; ones destroyed during
+            // it are skipped, and leave the lists only between frames.
+            if (_behaviourDestroyed)
             {
-                var b = _behaviours[i];
-                if (b._hasUpdate && b._started && b.isActiveAndEnabled) Run(b, Call.Update);
+                _behaviourDestroyed = false;
+                _behaviours.RemoveAll(IsDestroyed);
+                _updaters.RemoveAll(IsDestroyed);
+                _lateUpdaters.RemoveAll(IsDestroyed);
+            }
+            int updaters = _updaters.Count, lateUpdaters = _lateUpdaters.Count;
+            for (int i = 0; i < updaters; i++)
+            {
+                var b = _updaters[i];
+                if (b._started && b.isActiveAndEnabled) Run(b, Call.Update);
             }
 
-            for (int i = 0; i < count; i++)
-            {
-                var b = _behaviours[i];
-                if (b._destroyed || b._coroutines.Count == 0) continue;
-                _coroutineBatch.Clear();
-                _coroutineBatch.AddRange(b._coroutines);
-                foreach (var co in _coroutineBatch)
-                {
-                    if (!co.Advance(Clock)) b._coroutines.Remove(co);
-                }
-            }
-            _coroutineBatch.Clear();
+            AdvanceCoroutines();
 
             Guard(this, static _ => Tween.UpdateAll(Time.deltaTime, Time.unscaledDeltaTime), "tweens");
 
-            for (int i = 0; i < count; i++)
+            for (int i = 0; i < lateUpdaters; i++)
             {
-                var b = _behaviours[i];
-                if (b._hasLateUpdate && b._started && b.isActiveAndEnabled) Run(b, Call.LateUpdate);
+                var b = _lateUpdaters[i];
+                if (b._started && b.isActiveAndEnabled) Run(b, Call.LateUpdate);
             }
 
             ProcessDestroys();
@@ -212,6 +219,49 @@ public sealed class EngineHost : IDisposable
         {
             _inFrame = false;
         }
+    }
+
+    /// <summary>
+    /// One step of every timed step that was running when this pass began, behaviours in the order
+    /// they woke. (One started during the frame waits for the next one whatever it is given.)
+    /// </summary>
+    private void AdvanceCoroutines()
+    {
+        int kept = 0;
+        for (int i = 0; i < _coroutineHosts.Count; i++)
+        {
+            var b = _coroutineHosts[i];
+            if (b._destroyed || b._coroutines.Count == 0) b._coroutineListed = false;
+            else _coroutineHosts[kept++] = b;
+        }
+        _coroutineHosts.RemoveRange(kept, _coroutineHosts.Count - kept);
+        _coroutineHostBatch.AddRange(_coroutineHosts);
+        foreach (var b in _coroutineHostBatch)
+        {
+            if (b._destroyed || b._coroutines.Count == 0) continue;
+            _coroutineBatch.Clear();
+            _coroutineBatch.AddRange(b._coroutines);
+            foreach (var co in _coroutineBatch)
+            {
+                if (!co.Advance(Clock)) b._coroutines.Remove(co);
+            }
+        }
+        _coroutineBatch.Clear();
+        _coroutineHostBatch.Clear();
+    }
+
+    /// <summary>A woken behaviour started a timed step: it joins the behaviours whose steps the frame advances, in waking order.</summary>
+    internal void OnCoroutineStarted(Behaviour b)
+    {
+        if (b._coroutineListed || !b._awoken || b._destroyed) return;
+        b._coroutineListed = true;
+        int lo = 0, hi = _coroutineHosts.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_coroutineHosts[mid]._wakeOrder < b._wakeOrder) lo = mid + 1; else hi = mid;
+        }
+        _coroutineHosts.Insert(lo, b);
     }
 
     internal void RequestCapture(Action<RgbImage> onCaptured) => _captures.Add(onCaptured);
@@ -270,6 +320,17 @@ public sealed class EngineHost : IDisposable
         var frame = new RenderFrame();
         _collector.Collect(this, frame, reuseArrays: false);
         return LastFrame = frame;
+    }
+
+    /// <summary>
+    /// The same drawing data as <see cref="CollectFrame"/>, found the slow, plain way: a walk over
+    /// every object with every pose worked out afresh. What the kept list of drawings is checked against.
+    /// </summary>
+    public RenderFrame CollectFrameByWalkingTheTree()
+    {
+        var frame = new RenderFrame();
+        _collector.Collect(this, frame, reuseArrays: false, walkTree: true);
+        return frame;
     }
 
     /// <summary>
@@ -380,7 +441,11 @@ public sealed class EngineHost : IDisposable
     {
         if (b._awoken || b._destroyed) return;
         b._awoken = true;
+        b._wakeOrder = ++_wakeCounter;
         _behaviours.Add(b);
+        if (b._hasUpdate) _updaters.Add(b);
+        if (b._hasLateUpdate) _lateUpdaters.Add(b);
+        if (b._coroutines.Count > 0) OnCoroutineStarted(b);
         Run(b, Call.Awake);
         if (b._destroyed) return;
         if (b.enabled && b.gameObject.activeInHierarchy) Enable(b);
@@ -460,6 +525,7 @@ public sealed class EngineHost : IDisposable
 
     internal void OnBehaviourDestroyed(Behaviour b)
     {
+        _behaviourDestroyed = true;
         Disable(b);
         b.StopAllCoroutines();
         if (b._awoken) Run(b, Call.OnDestroy);

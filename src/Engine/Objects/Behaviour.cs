@@ -14,6 +14,10 @@ public abstract class Behaviour : Component
     internal bool _started;
     internal bool _startQueued;
     internal bool _enabledCalled;
+    /// <summary>Among the host's behaviours with timed steps to advance.</summary>
+    internal bool _coroutineListed;
+    /// <summary>When it woke, in its host: the order of the frame's calls.</summary>
+    internal long _wakeOrder;
     internal readonly List<Coroutine> _coroutines = new();
     /// <summary>Whether the type has a per-frame or late step of its own: the frame calls only those that do.</summary>
     internal readonly bool _hasUpdate, _hasLateUpdate;
@@ -59,6 +63,7 @@ public abstract class Behaviour : Component
         }
         var co = new Coroutine(this, routine);
         _coroutines.Add(co);
+        EngineHost.Current?.OnCoroutineStarted(this);
         co.Advance(EngineHost.Current?.Clock ?? default);
         return co;
     }

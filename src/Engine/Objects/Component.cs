@@ -9,6 +9,11 @@ public abstract class Component : EngineObject
 
     /// <summary>What the drawing walk does with this component, fixed by its type (none, canvas, sprite, text, line).</summary>
     internal DrawRole _drawRole;
+    /// <summary>Where a drawing component is in its host's list of live drawing components; -1 when not there.</summary>
+    internal int _drawSlot = -1;
+    /// <summary>When it joined its object, across the process: two drawings of one object are drawn in that order.</summary>
+    internal long _attachOrder;
+    private static long _attachCounter;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     public Transform transform => gameObject.transform;
@@ -19,6 +24,7 @@ public abstract class Component : EngineObject
     {
         if (_gameObject is not null) throw new InvalidOperationException("component is already attached");
         _gameObject = go;
+        _attachOrder = Interlocked.Increment(ref _attachCounter);
     }
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

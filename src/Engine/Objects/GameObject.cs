@@ -13,6 +13,7 @@ public sealed class GameObject : EngineObject
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
         _name = name;
+        Host = EngineHost.Current;
         transform = new Transform(this);
         _components.Add(transform);
         CreationIndex = EngineHost.NextCreationIndex();
@@ -27,6 +28,8 @@ public sealed class GameObject : EngineObject
     public bool activeSelf => _activeSelf;
     internal long CreationIndex { get; }
     internal bool SurvivesSceneLoads { get; set; }
+    /// <summary>The host running when it was made: the one whose lists it is kept in.</summary>
+    internal EngineHost? Host { get; }
 
     public bool activeInHierarchy => !_destroyed && _activeInHierarchy;
 
@@ -37,6 +40,7 @@ public sealed class GameObject : EngineObject
         bool now = _activeSelf && (parent is null || parent.gameObject._activeInHierarchy);
         if (now == _activeInHierarchy) return; // the branch below agrees already
         _activeInHierarchy = now;
+        if (_drawRoles != 0) SyncDrawing();
         var children = transform.Children;
         for (int i = 0; i < children.Count; i++) children[i].gameObject.RefreshActiveInHierarchy();
     }
@@ -52,7 +56,12 @@ public sealed class GameObject : EngineObject
         if (_destroyed) throw new InvalidOperationException($"cannot add a component to destroyed object {name}");
         component.Attach(this);
         _components.Add(component);
-        if (component._drawRole != DrawRole.None) _drawRoles |= 1 << (int)component._drawRole;
+        if (component._drawRole != DrawRole.None)
+        {
+            _drawRoles |= 1 << (int)component._drawRole;
+            if (component._drawRole == DrawRole.Canvas) Transform.HierarchyVersion++;
+            Host?.Drawables.Sync(component);
+        }
         EngineHost.Current?.OnComponentAdded(component);
         return component;
     }
@@ -165,10 +174,45 @@ public sealed class GameObject : EngineObject
         _drawRoles = 0;
         foreach (var k in _components)
             if (k._drawRole != DrawRole.None) _drawRoles |= 1 << (int)k._drawRole;
+        if (c._drawRole != DrawRole.None)
+        {
+            if (c._drawRole == DrawRole.Canvas) Transform.HierarchyVersion++;
+            Host?.Drawables.Sync(c);
+        }
     }
 
     /// <summary>One bit for each kind of drawing among its components, so the drawing walk passes over objects with none.</summary>
     internal int _drawRoles;
+
+    internal const int CanvasRole = 1 << (int)DrawRole.Canvas;
+
+    /// <summary>Brings this object's drawing components' place in the host's list in line with it.</summary>
+    private void SyncDrawing()
+    {
+        var drawables = Host?.Drawables;
+        if (drawables is null) return;
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i]._drawRole != DrawRole.None) drawables.Sync(_components[i]);
+    }
+
+    private long _canvasCheckedAt = -1;
+    private bool _belowCanvas;
+
+    /// <summary>Whether an object above this one has a canvas (whose tree draws it), looked at again only after the tree changed.</summary>
+    internal bool BelowCanvas
+    {
+        get
+        {
+            if (_canvasCheckedAt != Transform.HierarchyVersion)
+            {
+                _belowCanvas = false;
+                for (var p = transform.parent; p is not null; p = p.parent)
+                    if ((p.gameObject._drawRoles & CanvasRole) != 0) { _belowCanvas = true; break; }
+                _canvasCheckedAt = Transform.HierarchyVersion;
+            }
+            return _belowCanvas;
+        }
+    }
 
     internal void DestroyNow()
     {
@@ -180,6 +224,7 @@ public sealed class GameObject : EngineObject
         }
         foreach (var c in _components) c._destroyed = true;
         _destroyed = true;
+        if (_drawRoles != 0) SyncDrawing();
         transform.DetachForDestroy();
         EngineHost.Current?.UnregisterRoot(this);
     }

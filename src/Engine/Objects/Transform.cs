@@ -38,19 +38,27 @@ public class Transform : Component
     /// Moves on whenever any transform of the process moves, turns, scales or changes parent, so
     /// what is worked out from world poses (the casts' broad phase) knows when to look again.
     /// </summary>
-    internal static int PoseVersion;
+    internal static long PoseVersion;
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; PoseVersion++; } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; PoseVersion++; } }
+    /// <summary>
+    /// The process's pose version at this transform's last change of its own pose or parent. The
+    /// largest stamp along the chain to the root moves on whenever the world pose may have changed.
+    /// </summary>
+    private long _poseStamp;
+
+    private void PoseChanged() => _poseStamp = ++PoseVersion;
+
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; PoseChanged(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; PoseChanged(); } }
 
     /// <summary>Rotation about the view axis in degrees, relative to the parent.</summary>
-    public float localEulerZ { get => _localAngle; set { _localAngle = value; PoseVersion++; } }
+    public float localEulerZ { get => _localAngle; set { _localAngle = value; PoseChanged(); } }
 
     /// <summary>Rotation about the view axis in degrees, in world space.</summary>
     public float eulerZ
     {
         get => _parent is null ? _localAngle : _parent.eulerZ + _localAngle;
-        set { _localAngle = _parent is null ? value : value - _parent.eulerZ; PoseVersion++; }
+        set { _localAngle = _parent is null ? value : value - _parent.eulerZ; PoseChanged(); }
     }
 
     public Vector3 lossyScale
@@ -67,7 +75,7 @@ public class Transform : Component
     public Vector3 position
     {
         get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set { _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value); PoseVersion++; }
+        set { _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value); PoseChanged(); }
     }
 
     public Vector3 right
@@ -93,6 +101,30 @@ public class Transform : Component
         worldPosition = p;
         worldScale = s;
         worldAngle = eulerZ;
+    }
+
+    // The world pose as last worked out, and the chain's stamp it was worked out at.
+    private long _cachedPoseStamp = -1;
+    private Vector3 _cachedPosition, _cachedScale;
+    private float _cachedAngle;
+
+    /// <summary>
+    /// The same values as <see cref="GetWorldPose"/>, worked out again only when this transform or
+    /// one above it has changed since the last call: a frame's drawing asks it of every sprite.
+    /// </summary>
+    internal void GetCachedWorldPose(out Vector3 worldPosition, out float worldAngle, out Vector3 worldScale)
+    {
+        long stamp = _poseStamp;
+        for (var t = _parent; t is not null; t = t._parent)
+            if (t._poseStamp > stamp) stamp = t._poseStamp;
+        if (stamp != _cachedPoseStamp)
+        {
+            GetWorldPose(out _cachedPosition, out _cachedAngle, out _cachedScale);
+            _cachedPoseStamp = stamp;
+        }
+        worldPosition = _cachedPosition;
+        worldAngle = _cachedAngle;
+        worldScale = _cachedScale;
     }
 
     /// <summary>Local point of this transform to world space.</summary>
@@ -138,7 +170,8 @@ public class Transform : Component
         if (_parent is not null) _parent._children.Remove(this);
         else EngineHost.Current?.UnregisterRoot(gameObject);
         _parent = newParent;
-        PoseVersion++;
+        PoseChanged();
+        HierarchyVersion++;
         if (newParent is not null) newParent._children.Add(this);
         else EngineHost.Current?.RegisterRoot(gameObject);
 
@@ -148,6 +181,7 @@ public class Transform : Component
             eulerZ = worldAngle;
             var ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            PoseChanged();
         }
 
         gameObject.RefreshActiveInHierarchy();
@@ -197,5 +231,12 @@ public class Transform : Component
     {
         if (_parent is not null) _parent._children.Remove(this);
         _parent = null;
+        PoseChanged();
     }
+
+    /// <summary>
+    /// Moves on whenever any object changes parent or a canvas comes or goes, so what is known of an
+    /// object's place in the tree (whether a canvas is above it) is looked at again.
+    /// </summary>
+    internal static long HierarchyVersion;
 }

@@ -16,7 +16,7 @@ internal sealed class CastGrid
     private const int LargeCells = 6;
     private const int MaxCellsPerAxis = 256;
 
-    private int _builtVersion = -1;
+    private long _builtVersion = -1;
     private int _builtList = -1;
     private readonly List<float> _sizes = new();
     private WorldShape[] _shapes = new WorldShape[64];
