@@ -134,6 +134,7 @@ public static partial class Program
             ScreenWidth = 540,
             ScreenHeight = 960,
         });
+        window?.ReadAhead(host.Assets);
         if (audio is { IsReady: false }) audio.Dispose();
         // From here on a logout, `kill` or ^C ends the run like a window close, settings saved.
         using var signals = ShutdownSignals.Listen();

@@ -24,6 +24,10 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     private readonly Dictionary<string, Picture> _textures = new(StringComparer.Ordinal);
     /// <summary>The tallest view the window can have on this computer's screens (pictures are kept no finer than it shows).</summary>
     private float _largestViewHeight;
+    private PictureDecoder _decoder = null!;
+    /// <summary>Pictures read ahead of the window's thread, at most (about a large backdrop and a few characters).</summary>
+    private const long ReadAheadBytes = 12L << 20;
+    private AssetStore? _readingAhead;
     private readonly HashSet<string> _missingTextures = new(StringComparer.Ordinal);
     private readonly List<Vector2> _dots = new();
     private Font _font;
@@ -49,6 +53,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     public GameWindow(int width, int height, string title, string? assetRoot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.ReturnLargeBlocks();
         // The glyphs are rasterised while the window opens.
         var fontFolder = assetRoot ?? AssetStore.LocateDefaultRoot();
         var font = Task.Run(() => PrepareFont(fontFolder, FontSize));
@@ -71,6 +76,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         Raylib.SetTargetFPS(60);
         _largestViewHeight = LargestViewHeight();
+        _decoder = new PictureDecoder(_largestViewHeight, Math.Clamp(Environment.ProcessorCount / 2, 1, 3), ReadAheadBytes);
         UseFont(font.Result, fontFolder);
         UpdateViewport();
         _quickClicks = QuickClicks.Open();
@@ -545,36 +551,38 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         return true;
     }
 
-    /// <summary>
-    /// Decodes a picture and keeps it no finer than the largest view on this computer can show
-    /// (see <see cref="PictureScale"/>); null when the file is not a picture.
-    /// </summary>
-    private unsafe Picture? LoadPicture(string path)
+    /// <summary>The picture as a texture; null when the file is not a picture.</summary>
+    private Picture? LoadPicture(string path)
     {
-        var image = Raylib.LoadImage(path);
-        if (image.Width <= 0 || image.Height <= 0 || image.Data == null)
-        {
-            Raylib.UnloadImage(image);
-            return null;
-        }
+        float ppu = EngineHost.Current?.Assets.TexturePixelsPerUnit(path) ?? 100f;
+        if (_decoder.Take(path, ppu) is not { } decoded) return null;
         try
         {
-            int fileW = image.Width, fileH = image.Height;
-            float ppu = EngineHost.Current?.Assets.TexturePixelsPerUnit(path) ?? 100f;
-            var (w, h) = PictureScale.Size(fileW, fileH, PictureScale.For(ppu, _largestViewHeight));
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            if (w != fileW || h != fileH) Raylib.ImageResize(ref image, w, h);
-            // Only large pictures are worth looking through: they are the ones that cover much of the view.
-            bool opaque = w * h >= 256 * 256 && PictureScale.IsOpaque(new ReadOnlySpan<byte>(image.Data, w * h * 4));
-            var tex = Raylib.LoadTextureFromImage(image);
+            var tex = Raylib.LoadTextureFromImage(decoded.Image);
             if (!Raylib.IsTextureValid(tex)) return null;
             // Bilinear, without mipmaps: pictures are drawn at up to a few times smaller than they
             // are kept, where bilinear stays clean on our soft, outlined art; mipmaps would add a
             // third to every texture's memory and a long pass per large picture as it loads.
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            return new Picture(tex, w / (float)fileW, h / (float)fileH, opaque);
+            return new Picture(tex, decoded.ScaleX, decoded.ScaleY, decoded.Opaque);
         }
-        finally { Raylib.UnloadImage(image); }
+        finally { Raylib.UnloadImage(decoded.Image); }
+    }
+
+    /// <summary>
+    /// Starts reading each picture the store's sprites are cut from as soon as the first sprite
+    /// is made, so a scene's pictures decode while it builds.
+    /// </summary>
+    public void ReadAhead(AssetStore assets)
+    {
+        if (_readingAhead is { } previous) previous.TextureNoted -= _decoder.Request;
+        _readingAhead = assets;
+        assets.TextureNoted += _decoder.Request;
+        for (int i = 0, n = assets.TextureCount; i < n; i++)
+        {
+            var path = assets.TexturePath(i);
+            if (!_textures.ContainsKey(path)) _decoder.Request(path, assets.TexturePixelsPerUnit(path));
+        }
     }
 
     private static readonly string[] FontFiles = ["fonts/DejaVuSans-Bold.ttf", "fonts/DejaVuSans.ttf"];
@@ -619,6 +627,8 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     {
         if (_disposed) return;
         _disposed = true;
+        if (_readingAhead is { } assets) assets.TextureNoted -= _decoder.Request;
+        _decoder.Dispose();
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
         _shaders.Dispose();
         _textures.Clear();

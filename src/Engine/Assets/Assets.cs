@@ -96,17 +96,25 @@ public sealed class AssetStore
         lock (_texturePaths) return _texturePpu.TryGetValue(png, out var ppu) ? ppu : 100f;
     }
 
+    /// <summary>
+    /// Raised (on the thread that loaded the sprite) when a sprite is first cut from an image file,
+    /// with the file and the sprite's pixels per unit: the window starts reading the picture then.
+    /// </summary>
+    public event Action<string, float>? TextureNoted;
+
     private void NoteTexture(string png, float pixelsPerUnit)
     {
         lock (_texturePaths)
         {
-            if (_texturePpu.TryGetValue(png, out var known)) _texturePpu[png] = MathF.Min(known, pixelsPerUnit);
-            else
+            if (_texturePpu.TryGetValue(png, out var known))
             {
-                _texturePpu[png] = pixelsPerUnit;
-                _texturePaths.Add(png);
+                _texturePpu[png] = MathF.Min(known, pixelsPerUnit);
+                return;
             }
+            _texturePpu[png] = pixelsPerUnit;
+            _texturePaths.Add(png);
         }
+        TextureNoted?.Invoke(png, pixelsPerUnit);
     }
 
     public string FullPath(string relative) => Path.Combine(Root, relative.Replace('\\', '/'));

@@ -1,0 +1,163 @@
+using System.Collections.Concurrent;
+using Raylib_cs;
+using DinoHatchery.Engine;
+
+namespace DinoHatchery.Engine.RaylibWindow;
+
+/// <summary>
+/// Reads pictures from their files into memory, sized as they will be kept (see
+/// <see cref="PictureScale"/>), on a few worker threads that start as soon as the game asks for
+/// a sprite: a scene's pictures decode while the scene builds, and the window's thread only
+/// turns them into textures. The window's thread helps with what is still waiting when it
+/// needs a picture, so nothing waits on an idle queue.
+/// </summary>
+internal sealed unsafe class PictureDecoder : IDisposable
+{
+    /// <summary>A picture in memory, 8-bit RGBA, with the texels kept per pixel of its file and whether it is opaque throughout.</summary>
+    public readonly record struct Decoded(Raylib_cs.Image Image, float ScaleX, float ScaleY, bool Opaque);
+
+    private sealed class Job(string path, float pixelsPerUnit)
+    {
+        public readonly string Path = path;
+        public readonly float PixelsPerUnit = pixelsPerUnit;
+        public readonly TaskCompletionSource<Decoded?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private int _claimed;
+        public bool Claim() => Interlocked.Exchange(ref _claimed, 1) == 0;
+    }
+
+    private readonly float _largestViewHeight;
+    private readonly ConcurrentDictionary<string, Job> _jobs = new(StringComparer.Ordinal);
+    private readonly BlockingCollection<Job> _queue = new(new ConcurrentQueue<Job>());
+    private readonly Thread[] _workers;
+    /// <summary>
+    /// Bytes of pictures read ahead and not yet taken. The workers pause above a budget, so a
+    /// scene with many pictures does not hold them all in memory twice (read and as textures).
+    /// </summary>
+    private long _waitingBytes;
+    private readonly long _budgetBytes;
+    private readonly object _budgetGate = new();
+    private volatile bool _closed;
+
+    public PictureDecoder(float largestViewHeight, int workers, long budgetBytes)
+    {
+        _largestViewHeight = largestViewHeight;
+        _budgetBytes = budgetBytes;
+        _workers = new Thread[Math.Max(0, workers)];
+        for (int i = 0; i < _workers.Length; i++)
+        {
+            _workers[i] = new Thread(Work) { IsBackground = true, Name = "picture decoder " + (i + 1) };
+            _workers[i].Start();
+        }
+    }
+
+    /// <summary>Starts reading a picture in the background (once per file). Any thread.</summary>
+    public void Request(string path, float pixelsPerUnit)
+    {
+        if (_closed) return;
+        var job = new Job(path, pixelsPerUnit);
+        if (!_jobs.TryAdd(path, job)) return;
+        try { _queue.Add(job); }
+        catch (Exception ex) when (ex is InvalidOperationException or ObjectDisposedException) { } // closing: the window's thread reads it itself if it still asks
+    }
+
+    /// <summary>
+    /// The picture, read by a worker or now; null when the file is not a picture. The caller owns
+    /// the image (unload it). The window's thread only.
+    /// </summary>
+    public Decoded? Take(string path, float pixelsPerUnit)
+    {
+        if (!_jobs.TryRemove(path, out var job)) return Decode(path, pixelsPerUnit);
+        // Help with the queue while the worker that holds this picture finishes it.
+        while (!job.Done.Task.IsCompleted)
+        {
+            if (job.Claim()) { Run(job); break; }
+            if (_queue.TryTake(out var other)) { if (other.Claim()) Run(other); }
+            else { job.Done.Task.Wait(); break; }
+        }
+        var result = job.Done.Task.Result;
+        if (result is { } taken) Release(taken);
+        return result;
+    }
+
+    private static long BytesOf(in Decoded d) => (long)d.Image.Width * d.Image.Height * 4;
+
+    private void Release(in Decoded taken)
+    {
+        lock (_budgetGate)
+        {
+            _waitingBytes -= BytesOf(taken);
+            Monitor.PulseAll(_budgetGate);
+        }
+    }
+
+    /// <summary>Waits while the pictures read ahead are over the budget; false when closing.</summary>
+    private bool WaitForRoom()
+    {
+        lock (_budgetGate)
+        {
+            while (_waitingBytes >= _budgetBytes && !_closed) Monitor.Wait(_budgetGate);
+            return !_closed;
+        }
+    }
+
+    private void Work()
+    {
+        try
+        {
+            foreach (var job in _queue.GetConsumingEnumerable())
+            {
+                if (!WaitForRoom()) break;
+                if (job.Claim()) Run(job);
+            }
+        }
+        catch (ObjectDisposedException) { }
+    }
+
+    private void Run(Job job)
+    {
+        try
+        {
+            var decoded = Decode(job.Path, job.PixelsPerUnit);
+            if (decoded is { } d) lock (_budgetGate) _waitingBytes += BytesOf(d);
+            job.Done.TrySetResult(decoded);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "reading the picture " + job.Path);
+            job.Done.TrySetResult(null);
+        }
+    }
+
+    private Decoded? Decode(string path, float pixelsPerUnit)
+    {
+        var image = Raylib.LoadImage(path);
+        if (image.Width <= 0 || image.Height <= 0 || image.Data == null)
+        {
+            Raylib.UnloadImage(image);
+            return null;
+        }
+        int fileW = image.Width, fileH = image.Height;
+        var (w, h) = PictureScale.Size(fileW, fileH, PictureScale.For(pixelsPerUnit, _largestViewHeight));
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        if (w != fileW || h != fileH) Raylib.ImageResize(ref image, w, h);
+        // Only large pictures are worth looking through: they are the ones that cover much of the view.
+        bool opaque = w * h >= 256 * 256 && PictureScale.IsOpaque(new ReadOnlySpan<byte>(image.Data, w * h * 4));
+        return new Decoded(image, w / (float)fileW, h / (float)fileH, opaque);
+    }
+
+    /// <summary>Stops the workers and frees every picture read and not taken.</summary>
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        _queue.CompleteAdding();
+        lock (_budgetGate) Monitor.PulseAll(_budgetGate);
+        foreach (var t in _workers) t.Join();
+        foreach (var job in _jobs.Values)
+        {
+            job.Claim();
+            if (job.Done.Task.IsCompletedSuccessfully && job.Done.Task.Result is { } left) Raylib.UnloadImage(left.Image);
+        }
+        _jobs.Clear();
+    }
+}
