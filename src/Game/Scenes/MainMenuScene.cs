@@ -143,7 +143,7 @@ public static class MainMenuScene
         Badge(screens[0].transform, "NewBadgeBattle", "ONLINE_MODE_SHOW");
         screens[5].gameObject.AddComponent(new RemoteSwitchObject { key = "SHOW_ACCOUNT_INFO" });
 
-        var more = Small(t, "BtnMoreGames", "More Games", "moreGames", new Vector2(-228, -620), CartoonLook.Ribbon, menu.ExtraGameClick);
+        var more = Small(t, "BtnMoreGames", "More Games", "moreGames", new Vector2(-228, -620), CartoonLook.Ribbon, menu.MoreGamesFromMenuClick);
         Badge(more.transform, "NewBadgeMoreGames", "");
         Small(t, "BtnSettings", "Settings", "settings", new Vector2(228, -620), CartoonLook.Plain, menu.SettingsClick);
     }

@@ -23,7 +23,7 @@ public sealed class UserData
 {
     public const string keyStorage = "velu.game.2022";
     public const int SlotCount = 14;
-    private const string FreshSlotName = "Empty";
+    private const string FreshSlotName = UserInfo.FreshSlotName;
     private const string FreshSlotDescript = "...";
 
     /// <summary>The custom keys read back at every load: the achievement marks, then the board caches.</summary>

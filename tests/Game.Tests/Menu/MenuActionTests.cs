@@ -223,6 +223,68 @@ public class MenuActionTests : IDisposable
     }
 
     [Fact]
+    public void Back_from_more_games_returns_where_the_player_came_from()
+    {
+        var menu = _m.Open();
+        var exit = EngineObject.FindObjectOfType<ExitMenu>()!;
+        void Escape() { _m.Game.Input.Key(KeyCode.Escape); _m.Game.Step(); _m.Game.Step(40); }
+
+        // The menu's own button: back is the menu.
+        _m.Click("BtnMoreGames");
+        _m.Game.Step(40);
+        Assert.True(menu.IsPanelOpen(menu.panelMoreGame));
+        Escape();
+        Assert.False(menu.IsPanelOpen(menu.panelMoreGame));
+        Assert.False(menu.IsPanelOpen(menu.panelNewGame));
+        Assert.False(menu.coverGeneral!.activeSelf);
+        Assert.False(exit.popupAsk!.gameObject.activeSelf);
+
+        // Its pet-pair puzzle's difficulty goes back to it, and from there to the menu.
+        _m.Click("BtnMoreGames");
+        _m.Game.Step(40);
+        _m.Click("BtnPetPair");
+        _m.Game.Step(40);
+        Assert.True(menu.IsPanelOpen(menu.panelLevelChoose));
+        Escape();
+        Assert.True(menu.IsPanelOpen(menu.panelMoreGame));
+        Assert.False(menu.IsPanelOpen(menu.panelLevelChoose));
+        Escape();
+        Assert.False(menu.IsPanelOpen(menu.panelMoreGame));
+        Assert.False(menu.IsPanelOpen(menu.panelNewGame));
+
+        // Reached from the mode panel: back is the mode panel.
+        _m.Click("BtnNewGame");
+        _m.Game.Step(40);
+        _m.Click("BtnExtraGames");
+        _m.Game.Step(40);
+        Escape();
+        Assert.True(menu.IsPanelOpen(menu.panelNewGame));
+        Assert.False(menu.IsPanelOpen(menu.panelMoreGame));
+        Assert.False(exit.popupAsk.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_slot_never_saved_into_is_named_in_the_players_language_and_follows_a_change()
+    {
+        UserInfo.Instance.SetSlotName(1, "Rex");
+        var menu = _m.Open();
+        _m.Click("BtnLoadGame");
+        _m.Game.Step(40);
+        var slots = menu.panelLoadgame!.GetComponentsInChildren<slotButton>(true).OrderBy(b => b.id).ToArray();
+        Assert.Equal("Empty", slots[0].lbTitle!.text);
+        try
+        {
+            UserInfo.Instance.Language = 5;
+            _m.Game.Step();
+            Assert.Equal("Leer", slots[0].lbTitle.text);
+            Assert.Equal("Rex", slots[1].lbTitle!.text);
+            // What is stored stays the marker name, whatever the language.
+            Assert.Equal(UserInfo.FreshSlotName, UserInfo.Instance.GetSlotName(0));
+        }
+        finally { UserInfo.Instance.Language = 0; }
+    }
+
+    [Fact]
     public void The_art_switches_store_the_choice_and_open_the_other_menu()
     {
         _m.ServicesUpFirst(("ALLOW_BACK_ORIGIN_VERSION", "true"));

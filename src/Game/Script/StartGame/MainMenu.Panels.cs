@@ -39,8 +39,19 @@ public partial class MainMenu
         RefreshCover(panelModeFossil);
     }
 
+    /// <summary>The more-games panel was opened by the menu's own button, not from the mode panel: its back returns to the menu.</summary>
+    public bool moreGamesFromMenu;
+
+    /// <summary>The menu's more-games button: the same panel, whose back then closes it to the menu.</summary>
+    public void MoreGamesFromMenuClick()
+    {
+        ExtraGameClick();
+        moreGamesFromMenu = true;
+    }
+
     public void ExtraGameClick()
     {
+        moreGamesFromMenu = false;
         OpenPanel(panelMoreGame);
         ClosePanel(panelNewGame, PospanelNewGame);
         EggLands();
@@ -87,10 +98,12 @@ public partial class MainMenu
     public void BackClickLevelChoose()
     {
         Click();
-        OpenPanel(panelNewGame);
+        // The pet-pair puzzle's difficulty, reached from the menu's more-games button, goes back there.
+        var back = isPetLevelChoosing && moreGamesFromMenu ? panelMoreGame : panelNewGame;
+        OpenPanel(back);
         ClosePanel(panelLevelChoose, PospanelLevelChoose);
         isPetLevelChoosing = false;
-        RefreshCover(panelNewGame);
+        RefreshCover(back);
     }
 
     public void BackClickFossilMode()
@@ -104,9 +117,15 @@ public partial class MainMenu
     public void BackClickExtraGameMode()
     {
         Click();
-        OpenPanel(panelNewGame);
         ClosePanel(panelMoreGame, PospanelFossil);
         isPetLevelChoosing = false;
+        if (moreGamesFromMenu)
+        {
+            moreGamesFromMenu = false;
+            if (coverGeneral != null) coverGeneral.SetActive(false);
+            return;
+        }
+        OpenPanel(panelNewGame);
         RefreshCover(panelNewGame);
     }
 

@@ -23,7 +23,8 @@ public sealed class UserInfo
 
     public const int LocalSlotCount = 6;
     private const string FreshName = "noName";
-    private const string FreshSlotName = "Empty";
+    /// <summary>The stored name of a slot never saved into (shown in the player's language).</summary>
+    public const string FreshSlotName = "Empty";
     private const string FreshSlotDescript = "...";
 
     private static UserInfo? mInstance;

@@ -56,10 +56,36 @@ public class slotButton : Behaviour
         else Log.Error("save slot " + id + " is not in a save panel");
     }
 
+    private string _title = "", _des = "";
+    private bool _listening;
+
     public void SetInfo(string title, string des)
     {
-        if (lbTitle != null) lbTitle.text = title ?? "";
-        if (lbDes != null) lbDes.text = des ?? "";
+        _title = title ?? "";
+        _des = des ?? "";
+        ShowInfo();
+        if (!_listening)
+        {
+            LocallizeManage.OnLanguageChange += ShowInfo;
+            _listening = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening) LocallizeManage.OnLanguageChange -= ShowInfo;
+        _listening = false;
+    }
+
+    /// <summary>
+    /// The slot's name and date. A slot never saved into keeps the stored marker name "Empty",
+    /// which is shown in the player's language.
+    /// </summary>
+    private void ShowInfo()
+    {
+        if (!IsAlive) return;
+        if (lbTitle != null) lbTitle.text = _title == UserInfo.FreshSlotName ? LocallizeManage.GetText("empty", _title) : _title;
+        if (lbDes != null) lbDes.text = _des;
     }
 
     /// <summary>The highlight of the chosen slot.</summary>
