@@ -104,12 +104,12 @@ public static class MainMenuScene
         var tournaments = TournamentScenes.BuildPanel();
         menu.openTournaments = tournaments.TournamentClick;
         tournaments.openLogin = () => { if (!LoginFirebase.OpenSignInForm()) menu.AccountClick(); };
-        menu.screenBackKeys.Insert(0, tournaments.BackKeyClosesTopmost);
+        menu.screenOverMenuBackKeys.Insert(0, tournaments.BackKeyClosesTopmost);
         var waiting = BattleScenes.BuildWaitingRoom();
         menu.openBattle = waiting.OnClickOnlineMode;
         waiting.openLogin = () => { if (!LoginFirebase.OpenSignInForm()) menu.AccountClick(); };
         // The waiting room lies on its own canvas over the menu, so its back key comes first.
-        menu.screenBackKeys.Insert(0, waiting.BackKeyClosesTopmost);
+        menu.screenOverMenuBackKeys.Insert(0, waiting.BackKeyClosesTopmost);
         // The loading overlay of the sign-in and the room reads lies over everything of the menu.
         LoadingOverlay.AddTo(canvas);
     }

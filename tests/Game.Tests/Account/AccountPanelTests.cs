@@ -281,6 +281,29 @@ public class AccountPanelTests : IDisposable
     }
 
     [Fact]
+    public void Escape_answers_a_dialog_over_the_panel_or_the_form_and_leaves_them_open()
+    {
+        var panel = Open();
+        void Escape() { _g.Game.Input.Key(KeyCode.Escape); _g.Game.Step(); _g.Game.Step(30); }
+
+        // What a sign-up shows over the panel.
+        panel.ShowPopUpOk("Success", "Sign up process successed!");
+        Escape();
+        Assert.NotEqual(DialogState.Shown, _g.Ok.state);
+        Assert.True(panel.IsShown);
+
+        _g.Click("BtnSignIn");
+        Assert.True(_g.Form.IsShown);
+        panel.ShowPopUpOk("Error", "wrong password");
+        Escape();
+        Assert.NotEqual(DialogState.Shown, _g.Ok.state);
+        Assert.True(_g.Form.IsShown);
+        Escape();
+        Assert.False(_g.Form.IsShown);
+        Assert.True(panel.IsShown);
+    }
+
+    [Fact]
     public void Escape_closes_the_chooser_then_the_edit_view_then_the_panel_and_then_asks_to_quit()
     {
         var panel = Open();

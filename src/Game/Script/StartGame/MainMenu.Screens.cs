@@ -15,8 +15,14 @@ public partial class MainMenu
     public Action? openTournaments;
     /// <summary>Opens the online battle's waiting room.</summary>
     public Action? openBattle;
-    /// <summary>The back key of the other screens' panels (topmost first): each answers true when it took the key.</summary>
+    /// <summary>
+    /// The back key of the other screens' panels that lie under the menu's dialogs (topmost
+    /// first): each answers true when it took the key. A dialog of the menu open over one of
+    /// them answers first.
+    /// </summary>
     public readonly List<Func<bool>> screenBackKeys = new();
+    /// <summary>The back key of the screens on their own canvas over the whole menu, its dialogs included (topmost first).</summary>
+    public readonly List<Func<bool>> screenOverMenuBackKeys = new();
     /// <summary>Opens the daily reward (the panel itself is <see cref="daily"/>).</summary>
     public Action? openDailyReward;
     /// <summary>Opens the achievements.</summary>
@@ -65,14 +71,14 @@ public partial class MainMenu
     }
 
     /// <summary>
-    /// The back key acts on the topmost thing only: an open dialog, then the settings panel, then
-    /// an open sub-panel (as a click beside it would). False when none is open, so the key is the
-    /// exit question's.
+    /// The back key acts on the topmost thing only: a screen on its own canvas, an open dialog,
+    /// another screen's panel, then the settings panel, then an open sub-panel (as a click beside
+    /// it would). False when none is open, so the key is the exit question's.
     /// </summary>
     public bool BackKeyClosesTopmost()
     {
-        // The other screens' panels lie over the menu's own: they answer first.
-        foreach (var screen in screenBackKeys)
+        // Screens on their own canvas lie over everything of the menu: they answer first.
+        foreach (var screen in screenOverMenuBackKeys)
             if (screen()) return true;
         var ok = popupOk != null ? popupOk.GetComponent<PopupOkScript>() : null;
         if (ok != null && ok.gameObject.activeInHierarchy)
@@ -86,6 +92,9 @@ public partial class MainMenu
             if (ask.state == DialogState.Shown) ask.onClickBtnNo();
             return true;
         }
+        // The other screens' panels lie under the dialogs and over the menu's own panels.
+        foreach (var screen in screenBackKeys)
+            if (screen()) return true;
         // The daily reward closes as its claim button does (its diamonds are already paid).
         if (daily != null && daily.gameObject.activeInHierarchy)
         {
