@@ -198,7 +198,7 @@ public static class PetPairBand
         plate.borderWidth = 10;
         var t = band.transform;
 
-        ui.lb_level = CartoonLook.InkLabel(t, "Level", "LEVEL 1/11", 54, new Vector2(400, 90), new Vector2(-290, 78));
+        ui.lb_level = CartoonLook.InkLabel(t, "Level", PetTexts.Level(1, Data.totalLevel), 54, new Vector2(400, 90), new Vector2(-290, 78));
         ui.lb_score = CartoonLook.InkLabel(t, "Score", "0", 78, new Vector2(340, 100), new Vector2(60, 78));
         ui.lb_score.color = CartoonLook.Ribbon;
         ui.lb_score.outlineColor = CartoonLook.Outline;
@@ -259,14 +259,14 @@ public static class PetPairBand
         var card = CartoonLook.CardPanel(root.transform, "Card", new Vector2(860, 1080));
         var panel = root.AddComponent<PausePanel>();
         panel.uiPanel = ui;
-        panel.lb_title = CartoonLook.TitleRibbon(card, "GAME PAUSED!");
+        panel.lb_title = CartoonLook.TitleRibbon(card, PetTexts.Get("petPaused", "GAME PAUSED!"));
         var c = card.transform;
-        panel.lb_status = CartoonLook.InkLabel(c, "Status", "TAKING A BREAK?", 58, new Vector2(760, 100), new Vector2(0, 330));
+        panel.lb_status = CartoonLook.InkLabel(c, "Status", PetTexts.Get("petTakingBreak", "TAKING A BREAK?"), 58, new Vector2(760, 100), new Vector2(0, 330));
         panel.img = UIFactory.Picture(c, "Img", Resources.Load<Sprite>("Pet/origin"), panel.pauseSize, new Vector2(0, 110));
         panel.rectImg = panel.img.rectTransform;
         panel.origin = Resources.Load<Sprite>("Pet/origin");
         panel.des = Resources.Load<Sprite>("Pet/des");
-        CartoonLook.InkLabel(c, "ScoreCaption", "SCORE", 46, new Vector2(400, 70), new Vector2(0, -70));
+        CartoonLook.Localize(CartoonLook.InkLabel(c, "ScoreCaption", "SCORE", 46, new Vector2(400, 70), new Vector2(0, -70)), "score", "Score", upperCase: true);
         panel.lb_score = UIFactory.Label(c, "Score", "0", 96, new Vector2(600, 120), new Vector2(0, -150), CartoonLook.Ribbon,
             TextAnchor.MiddleCenter, CartoonLook.Outline);
         panel.lb_bestScore = UIFactory.Picture(c, "NewBest", Resources.Load<Sprite>("Pet/newBest"), new Vector2(300, 138), new Vector2(250, -40)).gameObject;

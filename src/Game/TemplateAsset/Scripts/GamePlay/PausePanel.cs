@@ -50,19 +50,19 @@ public class PausePanel : Behaviour
         switch (which)
         {
             case Kind.Pause:
-                SetTexts("GAME PAUSED!", "TAKING A BREAK?");
+                SetTexts(PetTexts.Get("petPaused", "GAME PAUSED!"), PetTexts.Get("petTakingBreak", "TAKING A BREAK?"));
                 SetImage(pauseSize, origin);
                 control?.Play("pauseGame");
                 PlaceButtons(-185, 0);
                 break;
             case Kind.GameOver:
-                SetTexts("GAME OVER!", messages[Rand.Range(0, messages.Length)]);
+                SetTexts(PetTexts.Get("petGameOver", "GAME OVER!"), Praise(Rand.Range(0, messages.Length)));
                 SetImage(otherSize, des);
                 control?.Play("gameover");
                 PlaceButtons(-100, 100);
                 break;
             default:
-                SetTexts("LEVEL CLEARED!", messages[Rand.Range(0, messages.Length)]);
+                SetTexts(PetTexts.Get("petLevelCleared", "LEVEL CLEARED!"), Praise(Rand.Range(0, messages.Length)));
                 SetImage(otherSize, des);
                 control?.Play("levelCleared");
                 if (rewardPlusLife) uiPanel?.OfferPlusLife();
@@ -70,6 +70,9 @@ public class PausePanel : Behaviour
                 break;
         }
     }
+
+    /// <summary>Praise text i in the player's language.</summary>
+    public static string Praise(int i) => PetTexts.Get("petPraise" + i, messages[i]);
 
     private void SetTexts(string title, string status)
     {

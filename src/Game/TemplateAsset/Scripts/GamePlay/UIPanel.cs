@@ -133,7 +133,7 @@ public partial class UIPanel : Behaviour
         gamePause = false;
         time = limitTime = Data.CurrentLevelInfo().time;
         timeCounter = 0;
-        if (lb_level is not null) lb_level.text = "LEVEL " + (Data.curentLevel + 1) + "/" + Data.totalLevel;
+        if (lb_level is not null) lb_level.text = PetTexts.Level(Data.curentLevel + 1, Data.totalLevel);
         UpdateTimer();
         this.numHint = numHint;
         UpdateHint();
@@ -214,14 +214,14 @@ public partial class UIPanel : Behaviour
         if (VideoReady())
         {
             gamePause = true;
-            Ask("Out of hint", "Watch a video to get 3 more hints?",
+            Ask(PetTexts.Get("petOutOfHint", "Out of hint"), PetTexts.Get("petHintVideo", "Watch a video to get 3 more hints?"),
                 () => AskVideo(() => { numHint += HintsPerOffer; UpdateHint(); gamePause = false; }),
                 () => gamePause = false);
         }
         else if (UserData.Instance.GetDiamond() >= HintDiamonds)
         {
             gamePause = true;
-            Ask("Out of hint", "Use 10 diamonds get 3 more hints?",
+            Ask(PetTexts.Get("petOutOfHint", "Out of hint"), PetTexts.Get("petHintDiamonds", "Use 10 diamonds get 3 more hints?"),
                 () =>
                 {
                     numHint += HintsPerOffer;
@@ -239,7 +239,7 @@ public partial class UIPanel : Behaviour
     {
         if (!VideoReady() || numCanRescue <= 0) return false;
         gamePause = true;
-        Ask("Out of heart?", "Watch a video to get 2 more heart?",
+        Ask(PetTexts.Get("petOutOfHeart", "Out of heart?"), PetTexts.Get("petHeartVideo", "Watch a video to get 2 more heart?"),
             () => AskVideo(() =>
             {
                 lifeRemain += 2;
@@ -256,7 +256,7 @@ public partial class UIPanel : Behaviour
     {
         if (!VideoReady() || numCanRescueTime <= 0) return false;
         gamePause = true;
-        Ask("Out of time?", "Watch a video to get 1/3 of the time?",
+        Ask(PetTexts.Get("petOutOfTime", "Out of time?"), PetTexts.Get("petTimeVideo", "Watch a video to get 1/3 of the time?"),
             () => AskVideo(() =>
             {
                 time = Board.lvi.time / 3;
@@ -273,7 +273,7 @@ public partial class UIPanel : Behaviour
     {
         if (!VideoReady()) return;
         gamePause = true;
-        Ask("Need more hearts?", "Watch a video to get 2 more heart?",
+        Ask(PetTexts.Get("petMoreHearts", "Need more hearts?"), PetTexts.Get("petHeartVideo", "Watch a video to get 2 more heart?"),
             () => AskVideo(() => { lifeRemain += 2; UpdateLife(); SetHeartColour(Color.white); }),
             null);
     }
