@@ -16,6 +16,8 @@ public static class SideBarScene
     /// <summary>Drawn above everything else.</summary>
     public const int ScreensOrder = 30;
     public static readonly Vector2 BarSize = new(1060, 226);
+    /// <summary>The column left of the score plate that holds the mode and skill names, from the plate's left edge.</summary>
+    public const float ModeColumnWidth = 212, ModeColumnCentre = 118;
     /// <summary>How far down from the top of the screen the bar reaches, in canvas units.</summary>
     public static float BarBottomFromTop => -SideBar.BannerHiddenY + BarSize.Y / 2 + 2;
     /// <summary>Number of save slots the panel offers (the profile keeps slots 0 to 5 itself).</summary>
@@ -70,10 +72,13 @@ public static class SideBarScene
 
         bar.img_modeGame = Icon(t, "img_modeGame", new Vector2(112, 112), new Vector2(88, 36));
         bar.img_skill = Icon(t, "img_skill", new Vector2(84, 84), new Vector2(186, 30));
-        bar.lb_modeGame = Anchor(UIFactory.Label(t, "lb_modeGame", "", 32, new Vector2(236, 44), Vector2.Zero, Color.white,
-            TextAnchor.MiddleCenter, PlayScenePanels.Chocolate), Left, new Vector2(128, -50));
-        bar.lb_skill = Anchor(UIFactory.Label(t, "lb_skill", "", 30, new Vector2(236, 38), Vector2.Zero, PlayScenePanels.Sand),
-            Left, new Vector2(128, -88));
+        // The mode and skill names keep to the plate's left column, clear of the score plate
+        // (600 wide at the centre), so a long name shrinks in its box instead of running under it.
+        var column = new Vector2(ModeColumnWidth, 0);
+        bar.lb_modeGame = Anchor(UIFactory.Label(t, "lb_modeGame", "", 32, column with { Y = 44 }, Vector2.Zero, Color.white,
+            TextAnchor.MiddleCenter, PlayScenePanels.Chocolate), Left, new Vector2(ModeColumnCentre, -50));
+        bar.lb_skill = Anchor(UIFactory.Label(t, "lb_skill", "", 30, column with { Y = 38 }, Vector2.Zero, PlayScenePanels.Sand),
+            Left, new Vector2(ModeColumnCentre, -88));
 
         var pause = RoundButton(t, "btnPause", new Vector2(-180, 0), PlayScenePanels.Lagoon, PlayScenePanels.LagoonDark, bar.PauseGameClick);
         PauseMark(pause.transform);

@@ -20,6 +20,18 @@ public sealed class SideBarTests : IDisposable
 
     private int Played(string clip) => _game.Audio.Events.Count(e => e.Kind == "oneshot" && e.Clip == clip);
 
+    [Fact]
+    public void The_mode_and_skill_names_keep_clear_of_the_score_plate()
+    {
+        _game.NewGame(GAMEPLAY.MODE_STOMBED);
+        float Right(GameObject o) { var b = UILayout.BoxOf(o)!.Value; return b.Center.X + MathF.Abs(b.Size.X) / 2; }
+        float Left(GameObject o) { var b = UILayout.BoxOf(o)!.Value; return b.Center.X - MathF.Abs(b.Size.X) / 2; }
+        var plate = Bar.scorePanel!.gameObject;
+        Assert.True(Right(Bar.lb_modeGame!.gameObject) <= Left(plate), "the mode name runs under the score plate");
+        Assert.True(Right(Bar.lb_skill!.gameObject) <= Left(plate), "the skill name runs under the score plate");
+        Assert.True(Left(Bar.lb_modeGame.gameObject) >= Left(Bar.BGHolder!), "the mode name sticks out of the bar");
+    }
+
     [Theory]
     [InlineData(GAMEPLAY.MODE_CLASIC, 0, 4, 0, "ENDLESS", "EASY")]
     [InlineData(GAMEPLAY.MODE_TIMER, 1, 6, 1, "TIME TRIAL", "NORMAL")]
