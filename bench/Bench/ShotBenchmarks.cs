@@ -111,6 +111,11 @@ public class ShotBenchmarks
 /// A landing on a full classic field that breaks the row holding its lower half: ten eggs
 /// break and the ninety below them fall. Frames run between landings, so the eggs that fell
 /// and the break's pieces are back in their pools, as in play.
+/// A landing's code runs once a shot, not once a frame, so after the twenty warm-up landings it
+/// is still largely the runtime's first, quick compilation (it compiles code again, optimised,
+/// only once it has been called often and the process has settled). With
+/// <see cref="WarmLandings"/> the process first plays that many landings, as a player's game
+/// has after its first minute, and the figure is the settled one.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, invocationCount: 1, iterationCount: 60, warmupCount: 20)]
@@ -122,11 +127,19 @@ public class LandingBenchmarks
     private EggMatrix _field = null!;
     private GameObject _landing = null!;
 
+    [Params(0, 1500)]
+    public int WarmLandings { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _host = ShotBench.OpenClassic(out _field, out _);
         _field.createrPoint!.position = new Vector3(0, -1000, 0);
+        for (int i = 0; i < WarmLandings; i++)
+        {
+            Build();
+            LandingThatDropsHalfTheField();
+        }
     }
 
     [IterationSetup]
