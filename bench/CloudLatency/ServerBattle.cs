@@ -72,7 +72,7 @@ internal static class ServerBattle
             using var cmd = new NpgsqlCommand($"CREATE DATABASE {name} TEMPLATE template0", c); // the name is ours
             cmd.ExecuteNonQuery();
         }
-        try { return work(new NpgsqlConnectionStringBuilder(admin) { Database = name, Pooling = true, MaxPoolSize = 60 }.ConnectionString); }
+        try { return work(new NpgsqlConnectionStringBuilder(admin) { Database = name }.ConnectionString); }
         finally
         {
             NpgsqlConnection.ClearAllPools();
@@ -93,25 +93,29 @@ internal static class ServerBattle
         {
             for (int c = 0; c < rooms * 4; c++)
                 clients.Add(new Client(host.Address, Path.Combine(folder, storageName + c), RoomPool.IdOf(c / 4 + 1), c % 4 + 1, sent));
+            int notStarted;
             using (var gate = new SemaphoreSlim(32))
-                if (!Task.WaitAll(clients.Select(c => c.StartAsync(gate)).ToArray(), TimeSpan.FromSeconds(60)))
-                    throw new TimeoutException("not every client could sign in and listen within 60 s");
+                notStarted = Outcomes(clients.Select(c => c.StartAsync(gate)), TimeSpan.FromSeconds(60)).Count(ok => !ok);
 
-            // The seats: hosts first, then the others claim theirs, as the game's search does.
-            var hosted = Task.WhenAll(clients.Where(c => c.Seat == 1).Select(c => c.HostAsync()));
-            bool allHosted = hosted.Wait(TimeSpan.FromSeconds(60)) && hosted.Result.All(x => x);
-            var claimed = Task.WhenAll(clients.Where(c => c.Seat > 1).Select(c => c.ClaimAsync()));
-            bool allClaimed = claimed.Wait(TimeSpan.FromSeconds(60)) && claimed.Result.All(x => x);
+            // The seats: hosts first, then the others claim theirs, as the game's search does. A
+            // hosting or claim that fails or is refused is counted, and the run goes on.
+            int notHosted = Outcomes(clients.Where(c => c.Seat == 1).Select(c => c.HostAsync()), TimeSpan.FromSeconds(60)).Count(ok => !ok);
+            int notClaimed = Outcomes(clients.Where(c => c.Seat > 1).Select(c => c.ClaimAsync()), TimeSpan.FromSeconds(60)).Count(ok => !ok);
             int wrongSeats = 0;
             foreach (var c in clients)
             {
                 var room = host.Core.Backend.ReadDocument(CloudRules.RoomsCollection, c.Room)!.Fields;
                 if (room["player" + c.Seat] is not IReadOnlyDictionary<string, object?> map || map["userId"] as string != c.Uid || room["empty" + c.Seat] is not false) wrongSeats++;
             }
-            Task.WaitAll(clients.Where(c => c.Seat == 1).Select(c => c.StartBattleAsync()).ToArray(), TimeSpan.FromSeconds(60));
+            Outcomes(clients.Where(c => c.Seat == 1).Select(async c => { await c.StartBattleAsync().ConfigureAwait(false); return true; }), TimeSpan.FromSeconds(60));
 
             Console.WriteLine($"{storageName}: {rooms} room(s), {clients.Count} clients, two score pushes a second each for {seconds} s");
             long start = Stopwatch.GetTimestamp();
+            // Where a run stands every 30 s: answered writes, failures and the thread pool, so a
+            // backlog shows while it builds up.
+            using var progress = new Timer(_ => Console.WriteLine(
+                $"  {Stopwatch.GetElapsedTime(start).TotalSeconds:0} s: writes answered {clients.Sum(c => c.Answered)}, failed {clients.Sum(c => c.Failed)}; " +
+                $"thread pool {ThreadPool.ThreadCount} threads, {ThreadPool.PendingWorkItemCount} queued"), null, TimeSpan.FromSeconds(30), TimeSpan.FromSeconds(30));
             var loops = clients.Select((c, index) => Task.Run(() => c.PlayAsync(start, index, clients.Count, seconds))).ToArray();
             Task.WaitAll(loops);
             Task.WaitAll(clients.Select(c => c.FinishAsync()).ToArray(), TimeSpan.FromSeconds(30));
@@ -134,9 +138,9 @@ internal static class ServerBattle
             var ms = latencies.OrderBy(x => x).ToList();
             double p95 = ms.Count == 0 ? double.PositiveInfinity : ms[Math.Min(ms.Count - 1, (int)Math.Ceiling(0.95 * ms.Count) - 1)];
             int failed = clients.Sum(c => c.Failed);
-            Console.WriteLine($"seats: hosted {(allHosted ? "all" : "NOT all")}, claimed {(allClaimed ? "all" : "NOT all")}, held by another: {wrongSeats}; " +
+            Console.WriteLine($"seats: clients not signed in or listening: {notStarted}; hostings failed: {notHosted}; claims failed: {notClaimed}; held by another: {wrongSeats}; " +
                               $"failed writes: {failed}; last scores not seen: {unseen}; stored scores differing: {differ}; listener errors: {clients.Sum(c => c.ListenErrors)}");
-            bool ok = p95 <= TargetP95 && allHosted && allClaimed && wrongSeats == 0 && unseen == 0 && differ == 0 && failed == 0;
+            bool ok = p95 <= TargetP95 && notStarted == 0 && notHosted == 0 && notClaimed == 0 && wrongSeats == 0 && unseen == 0 && differ == 0 && failed == 0;
             Console.WriteLine($"{storageName}: {(ok ? "met" : "NOT met")} (p95 target {TargetP95} ms)");
             return ok;
         }
@@ -147,6 +151,14 @@ internal static class ServerBattle
         }
     }
 
+    /// <summary>Waits at most <paramref name="limit"/> for the steps; one that failed, was refused or is still running counts as false.</summary>
+    private static bool[] Outcomes(IEnumerable<Task<bool>> steps, TimeSpan limit)
+    {
+        var all = steps.Select(t => t.ContinueWith(d => d.IsCompletedSuccessfully && d.Result, TaskScheduler.Default)).ToArray();
+        Task.WaitAll(all, limit);
+        return all.Select(t => t.IsCompletedSuccessfully && t.Result).ToArray();
+    }
+
     private sealed class Client(Uri server, string folder, string room, int seat, ConcurrentDictionary<(string, int, long), long> sent) : IDisposable
     {
         private readonly ServerCloudStore _store = new(server, folder);
@@ -155,7 +167,7 @@ internal static class ServerBattle
         private IDisposable? _listener;
         private volatile IReadOnlyDictionary<string, object?>? _room;
         private long _score;
-        private int _failed, _errors;
+        private int _failed, _errors, _answered;
 
         public string Room => room;
         public int Seat => seat;
@@ -164,10 +176,11 @@ internal static class ServerBattle
         public int Pushes { get; private set; }
         public long Final { get; private set; } = -1;
         public int Failed => Volatile.Read(ref _failed);
+        public int Answered => Volatile.Read(ref _answered);
         public int ListenErrors => Volatile.Read(ref _errors);
         public long LastSeen(int n) { lock (_lastSeen) return _lastSeen[n]; }
 
-        public async Task StartAsync(SemaphoreSlim gate)
+        public async Task<bool> StartAsync(SemaphoreSlim gate)
         {
             await gate.WaitAsync().ConfigureAwait(false);
             try
@@ -181,6 +194,12 @@ internal static class ServerBattle
                     first.TrySetResult();
                 }, _ => Interlocked.Increment(ref _errors));
                 await first.Task.WaitAsync(TimeSpan.FromSeconds(30)).ConfigureAwait(false);
+                return true;
+            }
+            catch (Exception ex) when (ex is CloudException or TimeoutException)
+            {
+                Console.Error.WriteLine($"{room} seat {seat}: could not sign in and listen: {ex.Message}");
+                return false;
             }
             finally { gate.Release(); }
         }
@@ -215,7 +234,8 @@ internal static class ServerBattle
             };
             for (int k = 2; k <= 4; k++) { f["empty" + k] = true; f["boted" + k] = false; }
             for (int k = 1; k <= 4; k++) f["score" + k] = 0L;
-            return _store.UpdateIfAsync(CloudRules.RoomsCollection, room, new Dictionary<string, object?> { ["Timestamp"] = _room!["Timestamp"] }, f);
+            if (_room is not { } seen) return Task.FromResult(false);
+            return _store.UpdateIfAsync(CloudRules.RoomsCollection, room, new Dictionary<string, object?> { ["Timestamp"] = seen["Timestamp"] }, f);
         }
 
         public Task<bool> ClaimAsync() => _store.UpdateIfAsync(CloudRules.RoomsCollection, room,
@@ -274,6 +294,7 @@ internal static class ServerBattle
             fields["Timestamp"] = ServerTimestamp.Placeholder;
             var t = _store.UpdateAsync(CloudRules.RoomsCollection, room, fields).ContinueWith(t =>
             {
+                Interlocked.Increment(ref _answered);
                 if (!t.IsFaulted) return;
                 if (Interlocked.Increment(ref _failed) <= 3) Console.Error.WriteLine($"{room} seat {seat}: a write failed: {t.Exception!.GetBaseException().Message}");
             }, TaskScheduler.Default);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Threading.Channels;
 using DinoHatchery.Engine;
 using DinoHatchery.Services;
@@ -32,6 +33,12 @@ public sealed class LiveSubscriptions(CloudStoreCore core, IHubContext<LiveHub> 
     public const int MaxPerConnection = 256;
 
     private readonly ConcurrentDictionary<string, Connection> _connections = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Every listener of a document gets the same read of it: it is put in wire form once, for all
+    /// of them, and forgotten with the read.
+    /// </summary>
+    private static readonly ConditionalWeakTable<StoredDocument, WireDocument> Encoded = new();
 
     public WireError? Listen(string connectionId, string subscription, string? token, string collection, string id)
     {
@@ -156,7 +163,7 @@ public sealed class LiveSubscriptions(CloudStoreCore core, IHubContext<LiveHub> 
         }
 
         private void Send(StoredDocument? doc) =>
-            connection.Send(name, doc is null ? WireDocument.Missing(_collection, _id) : WireDocument.Of(doc));
+            connection.Send(name, doc is null ? WireDocument.Missing(_collection, _id) : Encoded.GetValue(doc, WireDocument.Of));
 
         public void Dispose()
         {

@@ -1,3 +1,4 @@
+using DinoHatchery.Engine;
 using DinoHatchery.Services;
 using Npgsql;
 using NpgsqlTypes;
@@ -7,8 +8,17 @@ namespace DinoHatchery.Server;
 /// <summary>The store core's seam on PostgreSQL; see <see cref="PostgresServerStorage"/>.</summary>
 public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBackend, ICloudBackendClock
 {
-    /// <summary>The advisory lock every write transaction holds until it ends.</summary>
-    private const long WriteLock = 0x44_49_4E_4F_57_52; // "DINOWR"
+    /// <summary>
+    /// The first key of the transaction advisory locks on documents; the second is a hash of the
+    /// document's path. A write transaction takes a document's lock before it reads or writes it
+    /// and holds it to its end, so writes of one document (made or not yet) run one after another
+    /// on every server of the database, and writes of different documents run side by side.
+    /// </summary>
+    private const int DocumentLocks = 0x44_49_4E_4F; // "DINO"
+
+    /// <summary>How often a transaction that met a deadlock or a serialization failure is run again.</summary>
+    public const int RetriesAfterDeadlock = 5;
+
     private long _commits;
 
     /// <summary>How many change-log entries are kept; older ones are pruned now and then.</summary>
@@ -16,9 +26,22 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
 
     public T Atomic<T>(Func<ICloudBackendTransaction, T> work)
     {
+        for (int attempt = 1; ; attempt++)
+        {
+            try { return RunOnce(work); }
+            catch (PostgresException ex) when (ex.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure && attempt < RetriesAfterDeadlock)
+            {
+                // Two transactions locked the same documents in opposite orders and the database
+                // ended this one: nothing of it was stored, so it runs again from its start.
+                Log.Debug("cloud: a write transaction met a deadlock and runs again: " + ex.SqlState);
+            }
+        }
+    }
+
+    private T RunOnce<T>(Func<ICloudBackendTransaction, T> work)
+    {
         using var c = Open();
         using var tx = c.BeginTransaction();
-        Run(c, tx, $"SELECT pg_advisory_xact_lock({WriteLock})");
         var t = new Transaction(c, tx);
         var result = work(t);
         if (t.Changed && Interlocked.Increment(ref _commits) % 64 == 0)
@@ -71,12 +94,21 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
             using var r = cmd.ExecuteReader();
             while (r.Read()) list.Add(new DocumentChange(r.GetInt64(0), r.GetString(1)));
         }
-        gap = list.Count > 0 && list[0].Sequence > sequence + 1;
-        if (list.Count == 0)
+        // Writers run side by side, so a number may be missing because its write has not
+        // committed yet (or never will): only numbers pruned away are a gap.
+        if (list.Count > 0 && list[0].Sequence > sequence + 1)
         {
-            using var max = new NpgsqlCommand("SELECT COALESCE(MAX(seq), 0) FROM document_changes", c);
-            gap = (long)max.ExecuteScalar()! > sequence;
+            using var min = new NpgsqlCommand("SELECT COALESCE(MIN(seq), 0) FROM document_changes", c);
+            gap = (long)min.ExecuteScalar()! > sequence + 1;
         }
+        else if (list.Count == 0)
+        {
+            using var max = new NpgsqlCommand("SELECT COALESCE(MAX(seq), 0), COALESCE(MIN(seq), 0) FROM document_changes", c);
+            using var r = max.ExecuteReader();
+            r.Read();
+            gap = r.GetInt64(0) > sequence && r.GetInt64(1) > sequence + 1;
+        }
+        else gap = false;
         return list;
     }
 
@@ -129,62 +161,97 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
             return new DateTimeOffset(DateTime.SpecifyKind((DateTime)cmd.ExecuteScalar()!, DateTimeKind.Utc));
         }
 
-        public StoredDocument? ReadDocument(string collection, string id) => Read(c, tx, collection, id);
+        private readonly HashSet<string> _locked = new(StringComparer.Ordinal);
+
+        public StoredDocument? ReadDocument(string collection, string id)
+        {
+            var path = collection + "/" + id;
+            if (!_locked.Add(path)) return Read(c, tx, collection, id);
+            // The document's lock and its read in one round trip. Inside a write transaction the row
+            // stays locked until the commit too, so a condition and the rules read what the write
+            // then replaces, whichever server runs it.
+            using var batch = new NpgsqlBatch(c, tx)
+            {
+                BatchCommands =
+                {
+                    new NpgsqlBatchCommand("SELECT pg_advisory_xact_lock($1, hashtext($2))") { Parameters = { P(DocumentLocks), P(path) } },
+                    new NpgsqlBatchCommand(ReadSql + " FOR UPDATE") { Parameters = { P(path) } },
+                },
+            };
+            using var r = batch.ExecuteReader();
+            r.NextResult();
+            return r.Read() ? new StoredDocument(collection, id, CloudValues.FromJson(r.GetString(0)), r.GetInt64(1)) : null;
+        }
+
+        private const string ReadSql = "SELECT fields, version FROM documents WHERE path = $1";
 
         internal static StoredDocument? Read(NpgsqlConnection c, NpgsqlTransaction? tx, string collection, string id)
         {
-            // Inside a write transaction the row stays locked until the commit, so a condition and
-            // the rules read what the write then replaces, whichever server runs it.
-            using var cmd = new NpgsqlCommand("SELECT fields, version FROM documents WHERE path = $1" + (tx is null ? "" : " FOR UPDATE"), c, tx);
+            using var cmd = new NpgsqlCommand(ReadSql + (tx is null ? "" : " FOR UPDATE"), c, tx);
             cmd.Parameters.Add(P(collection + "/" + id));
             using var r = cmd.ExecuteReader();
             return r.Read() ? new StoredDocument(collection, id, CloudValues.FromJson(r.GetString(0)), r.GetInt64(1)) : null;
         }
 
-        private long LogChange(string path)
+        /// <summary>The document's lock, when this transaction does not hold it yet (a write without a read first).</summary>
+        private void Lock(string path)
+        {
+            if (!_locked.Add(path)) return;
+            using var cmd = new NpgsqlCommand("SELECT pg_advisory_xact_lock($1, hashtext($2))", c, tx);
+            cmd.Parameters.Add(P(DocumentLocks));
+            cmd.Parameters.Add(P(path));
+            cmd.ExecuteNonQuery();
+        }
+
+        /// <summary>
+        /// The change's number, its notification (number and path; a path too long for one carries
+        /// the number alone and the other servers read the change log instead; sent when the commit
+        /// is) and, when given, the document's new content under that number: one round trip.
+        /// </summary>
+        private long LogChange(string path, NpgsqlBatchCommand? write)
         {
             Changed = true;
-            long seq;
-            using (var cmd = new NpgsqlCommand("INSERT INTO document_changes (path) VALUES ($1) RETURNING seq", c, tx))
+            bool withPath = System.Text.Encoding.UTF8.GetByteCount(path) < 7000;
+            using var batch = new NpgsqlBatch(c, tx)
             {
-                cmd.Parameters.Add(P(path));
-                seq = (long)cmd.ExecuteScalar()!;
-            }
-            // The payload is small (number and path); a path too long for one carries the number
-            // alone and the other servers read the change log instead. Sent when the commit is.
-            var payload = System.Text.Encoding.UTF8.GetByteCount(path) < 7000 ? seq + " " + path : seq.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            using (var notify = new NpgsqlCommand("SELECT pg_notify($1, $2)", c, tx))
-            {
-                notify.Parameters.Add(P(PostgresServerStorage.Channel));
-                notify.Parameters.Add(P(payload));
-                notify.ExecuteNonQuery();
-            }
-            return seq;
+                BatchCommands =
+                {
+                    new NpgsqlBatchCommand("INSERT INTO document_changes (path) VALUES ($1) RETURNING seq") { Parameters = { P(path) } },
+                    new NpgsqlBatchCommand(withPath
+                        ? "SELECT pg_notify($1, currval('document_changes_seq_seq')::text || ' ' || $2)"
+                        : "SELECT pg_notify($1, currval('document_changes_seq_seq')::text)")
+                    {
+                        Parameters = { P(PostgresServerStorage.Channel) },
+                    },
+                },
+            };
+            if (withPath) batch.BatchCommands[1].Parameters.Add(P(path));
+            if (write is not null) batch.BatchCommands.Add(write);
+            using var r = batch.ExecuteReader();
+            r.Read();
+            return r.GetInt64(0);
         }
 
         public long PutDocument(string collection, string id, string fieldsJson)
         {
             var path = collection + "/" + id;
-            long seq = LogChange(path);
-            using var cmd = new NpgsqlCommand("""
-                INSERT INTO documents (path, collection, id, fields, version) VALUES ($1, $2, $3, $4, $5)
+            Lock(path);
+            return LogChange(path, new NpgsqlBatchCommand("""
+                INSERT INTO documents (path, collection, id, fields, version) VALUES ($1, $2, $3, $4, currval('document_changes_seq_seq'))
                 ON CONFLICT (path) DO UPDATE SET fields = excluded.fields, version = excluded.version
-                """, c, tx);
-            cmd.Parameters.Add(P(path));
-            cmd.Parameters.Add(P(collection));
-            cmd.Parameters.Add(P(id));
-            cmd.Parameters.Add(P(fieldsJson));
-            cmd.Parameters.Add(P(seq));
-            cmd.ExecuteNonQuery();
-            return seq;
+                """)
+            {
+                Parameters = { P(path), P(collection), P(id), P(fieldsJson) },
+            });
         }
 
         public long DeleteDocument(string collection, string id)
         {
             var path = collection + "/" + id;
+            Lock(path);
             using var cmd = new NpgsqlCommand("DELETE FROM documents WHERE path = $1", c, tx);
             cmd.Parameters.Add(P(path));
-            return cmd.ExecuteNonQuery() > 0 ? LogChange(path) : 0;
+            return cmd.ExecuteNonQuery() > 0 ? LogChange(path, null) : 0;
         }
 
         public AccountRecord? FindAccount(string uid) => AccountWhere(c, tx, "uid = $1", uid).FirstOrDefault();

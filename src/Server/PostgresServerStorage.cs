@@ -144,7 +144,8 @@ public sealed class PostgresServerStorage : IServerStorage
                         c.Notification += (_, n) =>
                         {
                             int space = n.Payload.IndexOf(' ');
-                            if (space > 0 && space < n.Payload.Length - 1) core.ChangedElsewhere(n.Payload[(space + 1)..]);
+                            if (space > 0 && space < n.Payload.Length - 1 && long.TryParse(n.Payload.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture, out long seq))
+                                core.ChangedElsewhere(n.Payload[(space + 1)..], seq);
                             else SafePoll(core);
                         };
                         await using (var listen = new NpgsqlCommand("LISTEN " + Channel, c))

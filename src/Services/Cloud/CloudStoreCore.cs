@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using DinoHatchery.Engine;
 
 namespace DinoHatchery.Services;
@@ -29,7 +30,7 @@ public sealed record CloudStoreOptions
 public sealed class CloudStoreCore : IDisposable
 {
     private readonly ICloudBackend _backend;
-    private readonly ConcurrentDictionary<string, List<Watcher>> _watchers = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, WatchedDocument> _watchers = new(StringComparer.Ordinal);
     private readonly object _pollGate = new();
     private readonly CancellationTokenSource _stop = new();
     private Task? _poller;
@@ -351,38 +352,35 @@ public sealed class CloudStoreCore : IDisposable
     {
         CheckPath(collection, id);
         Options.Rules.CheckRead(UidOf(token), collection, id);
-        var w = new Watcher(this, collection, id, onChange);
-        var list = _watchers.GetOrAdd(w.Path, _ => new List<Watcher>());
-        lock (list) list.Add(w);
-        EnsurePolling();
-        initial = w.ReadFirst();
-        return w;
-    }
-
-    private void Unwatch(Watcher w)
-    {
-        if (_watchers.TryGetValue(w.Path, out var list))
-            lock (list) list.Remove(w);
+        var path = collection + "/" + id;
+        while (true)
+        {
+            var watched = _watchers.GetOrAdd(path, p => new WatchedDocument(this, collection, id));
+            var w = new Watcher(watched, onChange);
+            if (!watched.TryAdd(w, out initial)) continue; // it was just emptied and let go: take the new one
+            EnsurePolling();
+            return w;
+        }
     }
 
     /// <summary>Tells this process's watchers of a commit at once, without waiting for the poll.</summary>
     private void NotifyLocal(IEnumerable<string> paths)
     {
-        foreach (var p in paths) RefreshWatchersOf(p);
+        foreach (var p in paths) RefreshWatchersOf(p, 0);
     }
 
     /// <summary>
     /// Another server on the same database committed a change of the document: its watchers here
     /// read it at once instead of at the next look at the change log.
     /// </summary>
-    public void ChangedElsewhere(string path) => RefreshWatchersOf(path);
+    public void ChangedElsewhere(string path) => RefreshWatchersOf(path, 0);
 
-    private void RefreshWatchersOf(string path)
+    /// <summary>As <see cref="ChangedElsewhere(string)"/>, for the change numbered <paramref name="sequence"/>: nothing is read again when the watchers have that version already.</summary>
+    public void ChangedElsewhere(string path, long sequence) => RefreshWatchersOf(path, sequence);
+
+    private void RefreshWatchersOf(string path, long sequence)
     {
-        if (!_watchers.TryGetValue(path, out var list)) return;
-        Watcher[] copy;
-        lock (list) copy = list.ToArray();
-        foreach (var w in copy) w.Refresh();
+        if (_watchers.TryGetValue(path, out var watched)) watched.Refresh(sequence);
     }
 
     private void EnsurePolling()
@@ -408,7 +406,7 @@ public sealed class CloudStoreCore : IDisposable
         {
             while (await timer.WaitForNextTickAsync(_stop.Token).ConfigureAwait(false))
             {
-                if (_watchers.Values.All(l => { lock (l) return l.Count == 0; })) continue;
+                if (_watchers.IsEmpty) continue;
                 try { PollOnce(); }
                 catch (Exception ex) { Log.Warning("cloud: looking for changes failed: " + ex.Message); }
             }
@@ -416,19 +414,54 @@ public sealed class CloudStoreCore : IDisposable
         catch (OperationCanceledException) { /* disposed */ }
     }
 
-    /// <summary>Reads the change log since the last look and refreshes the watchers of what changed.</summary>
+    /// <summary>How long a missing change number is waited for before the poll takes it as never coming (a write that failed).</summary>
+    public static readonly TimeSpan ChangeHoleWait = TimeSpan.FromSeconds(10);
+
+    private long _holeAt;
+    private long _holeSince;
+
+    /// <summary>
+    /// Reads the change log since the last look and refreshes the watchers of what changed. Where
+    /// a database numbers changes before they commit (several writers at once), a number may show
+    /// up after higher ones: the look then starts again from the first missing number until it
+    /// comes or <see cref="ChangeHoleWait"/> has passed, and watchers already holding a version
+    /// read nothing again.
+    /// </summary>
     public void PollOnce()
     {
-        long latest = _backend.LatestChange();
-        if (latest <= _lastSeen) return;
-        var changes = _backend.ChangesSince(_lastSeen, out bool gap);
-        _lastSeen = Math.Max(latest, changes.Count > 0 ? changes[^1].Sequence : 0);
-        if (gap)
+        lock (_pollGate)
         {
-            foreach (var path in _watchers.Keys) RefreshWatchersOf(path);
-            return;
+            long latest = _backend.LatestChange();
+            if (latest <= _lastSeen) return;
+            var changes = _backend.ChangesSince(_lastSeen, out bool gap);
+            long reached = Math.Max(latest, changes.Count > 0 ? changes[^1].Sequence : 0);
+            if (gap)
+            {
+                _lastSeen = reached;
+                _holeAt = 0;
+                foreach (var path in _watchers.Keys) RefreshWatchersOf(path, 0);
+                return;
+            }
+            long expected = _lastSeen + 1;
+            (long From, long To)? hole = null;
+            foreach (var c in changes)
+            {
+                if (c.Sequence > expected && hole is null) hole = (expected, c.Sequence - 1);
+                expected = c.Sequence + 1;
+                RefreshWatchersOf(c.Path, c.Sequence);
+            }
+            if (hole is { } h)
+            {
+                long now = Stopwatch.GetTimestamp();
+                if (_holeAt != h.From) { _holeAt = h.From; _holeSince = now; }
+                // Until the wait is over, look from the hole again; then go past it (a later hole
+                // is looked at the next time).
+                _lastSeen = Stopwatch.GetElapsedTime(_holeSince, now) < ChangeHoleWait ? h.From - 1 : h.To;
+                return;
+            }
+            _holeAt = 0;
+            _lastSeen = reached;
         }
-        foreach (var path in changes.Select(c => c.Path).Distinct(StringComparer.Ordinal)) RefreshWatchersOf(path);
     }
 
     public void Dispose()
@@ -439,35 +472,96 @@ public sealed class CloudStoreCore : IDisposable
         _stop.Dispose();
     }
 
-    /// <summary>One watched document: refreshes run one at a time; a state already delivered is not delivered again.</summary>
-    private sealed class Watcher(CloudStoreCore core, string collection, string id, Action<StoredDocument?> onChange) : IDisposable
+    /// <summary>
+    /// The watchers of one document. A change is read once for all of them, and changes that come
+    /// while a read is waiting fold into that read. Reads and new watchers take turns under one
+    /// lock, so every watcher gets the states in the order they were read, never an older one
+    /// after a newer one.
+    /// </summary>
+    private sealed class WatchedDocument(CloudStoreCore core, string collection, string id)
     {
-        private readonly SerialQueue _queue = new();
-        private long _delivered = long.MinValue; // version delivered last; -1: "missing" delivered
-        private volatile bool _stopped;
+        private readonly object _gate = new();
+        private readonly List<Watcher> _watchers = new();
+        private long _versionRead = long.MinValue; // the version of the last content read (deletions: unknown)
+        private int _dirty, _running;
+        private bool _retired;
 
         public string Path { get; } = collection + "/" + id;
 
-        /// <summary>The content the watch starts from; later refreshes deliver only what differs from it.</summary>
-        public StoredDocument? ReadFirst()
+        /// <summary>Adds the watcher with the content it starts from; false when this entry was let go meanwhile.</summary>
+        public bool TryAdd(Watcher w, out StoredDocument? initial)
         {
-            var doc = core._backend.ReadDocument(collection, id);
-            _queue.Enqueue(() => { if (_delivered == long.MinValue) _delivered = doc?.Version ?? -1; });
-            return doc;
+            lock (_gate)
+            {
+                initial = null;
+                if (_retired) return false;
+                initial = core._backend.ReadDocument(collection, id);
+                w.StartFrom(initial);
+                _watchers.Add(w);
+                return true;
+            }
         }
 
-        public void Refresh() => _queue.Enqueue(() =>
+        public void Remove(Watcher w)
         {
-            if (_stopped) return;
-            StoredDocument? doc;
-            try { doc = core._backend.ReadDocument(collection, id); }
-            catch (Exception ex)
+            lock (_gate)
             {
-                Log.Warning($"cloud: {Path} cannot be read for its listener: {ex.Message}");
-                return;
+                _watchers.Remove(w);
+                if (_watchers.Count > 0) return;
+                _retired = true;
+                core._watchers.TryRemove(new KeyValuePair<string, WatchedDocument>(Path, this));
             }
+        }
+
+        /// <summary>The document changed (in change <paramref name="sequence"/>; 0: unknown): read it once for every watcher.</summary>
+        public void Refresh(long sequence)
+        {
+            if (sequence > 0 && Volatile.Read(ref _versionRead) >= sequence) return;
+            Volatile.Write(ref _dirty, 1);
+            if (Interlocked.CompareExchange(ref _running, 1, 0) == 0) ThreadPool.UnsafeQueueUserWorkItem(_ => Drain(), null);
+        }
+
+        private void Drain()
+        {
+            while (true)
+            {
+                while (Interlocked.Exchange(ref _dirty, 0) == 1) ReadAndOffer();
+                Volatile.Write(ref _running, 0);
+                if (Volatile.Read(ref _dirty) == 0 || Interlocked.CompareExchange(ref _running, 1, 0) != 0) return;
+            }
+        }
+
+        private void ReadAndOffer()
+        {
+            lock (_gate)
+            {
+                if (_watchers.Count == 0) return;
+                StoredDocument? doc;
+                try { doc = core._backend.ReadDocument(collection, id); }
+                catch (Exception ex)
+                {
+                    Log.Warning($"cloud: {Path} cannot be read for its listeners: {ex.Message}");
+                    return;
+                }
+                Volatile.Write(ref _versionRead, doc?.Version ?? long.MinValue);
+                foreach (var w in _watchers) w.Offer(doc);
+            }
+        }
+    }
+
+    /// <summary>One watcher: its deliveries run one at a time, in the order offered; a state already delivered is not delivered again.</summary>
+    private sealed class Watcher(WatchedDocument watched, Action<StoredDocument?> onChange) : IDisposable
+    {
+        private readonly SerialQueue _queue = new();
+        private long _delivered; // version delivered last; -1: "missing" delivered
+        private volatile bool _stopped;
+
+        public void StartFrom(StoredDocument? initial) => _delivered = initial?.Version ?? -1;
+
+        public void Offer(StoredDocument? doc) => _queue.Enqueue(() =>
+        {
             long state = doc?.Version ?? -1;
-            if (state == _delivered || _stopped) return;
+            if (_stopped || state == _delivered) return;
             _delivered = state;
             try { onChange(doc); }
             catch (Exception ex) { Log.Exception(ex, "a document listener"); }
@@ -475,8 +569,9 @@ public sealed class CloudStoreCore : IDisposable
 
         public void Dispose()
         {
+            if (_stopped) return;
             _stopped = true;
-            core.Unwatch(this);
+            watched.Remove(this);
         }
     }
 }

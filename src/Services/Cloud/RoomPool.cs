@@ -52,7 +52,9 @@ public static class RoomPool
             for (int number = 1; existing.Count < count; number++)
             {
                 var id = IdOf(number);
-                if (existing.Contains(id) || tx.ReadDocument(CloudRules.RoomsCollection, id) is not null) continue;
+                if (existing.Contains(id)) continue;
+                // Another server may have made it since the list was read: it counts, and stays as it is.
+                if (tx.ReadDocument(CloudRules.RoomsCollection, id) is not null) { existing.Add(id); continue; }
                 tx.PutDocument(CloudRules.RoomsCollection, id, CloudValues.ToJson(NewRoom(id, now)));
                 existing.Add(id);
                 made++;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using Microsoft.Data.Sqlite;
 
 namespace DinoHatchery.Services;
@@ -23,23 +24,164 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
     /// <summary>How many change-log entries are kept; older ones are pruned now and then.</summary>
     public int ChangeLogKeep { get; init; } = 10_000;
 
+    /// <summary>The most works one commit takes from the queue.</summary>
+    public const int MaxGroup = 128;
+
+    private readonly object _queueGate = new();
+    private readonly Queue<PendingWork> _queue = new();
+    private bool _writing;
+    [ThreadStatic] private static SqliteCloudBackend? t_committing;
+
+    /// <summary>
+    /// Runs the work in a write transaction. Works that callers on other threads hand in at the
+    /// same time commit together (group commit): the first caller takes every waiting work, runs
+    /// each in a savepoint of one transaction, commits once and answers each caller on its own; the
+    /// next group is taken by the first caller still waiting. A work that throws is rolled back to
+    /// its savepoint alone; when the commit fails, every work of the group fails with it. Works
+    /// run in the order they were handed in, so a caller's writes keep their order.
+    /// </summary>
     public T Atomic<T>(Func<ICloudBackendTransaction, T> work)
     {
-        using var c = Connect();
-        Execute(c, "BEGIN IMMEDIATE;");
+        if (t_committing == this) throw new InvalidOperationException("a write transaction cannot start another on the same store");
+        var item = new PendingWork(tx => work(tx));
+        bool lead;
+        lock (_queueGate)
+        {
+            _queue.Enqueue(item);
+            lead = !_writing;
+            _writing = true;
+        }
+        if (!lead) lead = item.WaitForAnswerOrTurn();
+        if (lead) CommitGroup();
+        return (T)item.Answer()!;
+    }
+
+    /// <summary>How many works wait for a group that has not started yet.</summary>
+    public int QueuedWorks { get { lock (_queueGate) return _queue.Count; } }
+
+    /// <summary>Commits the works at the head of the queue (the caller's own first), then hands the turn on.</summary>
+    private void CommitGroup()
+    {
+        var group = new List<PendingWork>();
+        lock (_queueGate)
+            while (group.Count < MaxGroup && _queue.TryDequeue(out var next)) group.Add(next);
         try
         {
-            var tx = new Transaction(c);
-            var result = work(tx);
-            tx.FlushCounts();
-            if (tx.Changed && Interlocked.Increment(ref _commits) % 64 == 0) Prune(c);
-            Execute(c, "COMMIT;");
-            return result;
+            t_committing = this;
+            RunGroup(group);
         }
-        catch
+        finally
         {
-            try { Execute(c, "ROLLBACK;"); } catch (SqliteException) { /* already rolled back */ }
-            throw;
+            t_committing = null;
+            PendingWork? successor = null;
+            lock (_queueGate)
+            {
+                if (!_queue.TryPeek(out successor)) _writing = false;
+            }
+            foreach (var w in group) w.Finish();
+            successor?.TakeTurn();
+        }
+    }
+
+    private void RunGroup(List<PendingWork> group)
+    {
+        SqliteConnection c;
+        try
+        {
+            c = Connect();
+            Execute(c, "BEGIN IMMEDIATE;");
+        }
+        catch (Exception ex)
+        {
+            foreach (var w in group) w.Fail(ex);
+            return;
+        }
+        using (c)
+        {
+            try
+            {
+                bool changed = false;
+                foreach (var w in group)
+                {
+                    if (group.Count > 1) Execute(c, "SAVEPOINT work;");
+                    var tx = new Transaction(c);
+                    try
+                    {
+                        w.Succeed(w.Work(tx));
+                        tx.FlushCounts();
+                    }
+                    catch (Exception ex) when (group.Count > 1 && ex is not SqliteException { SqliteErrorCode: 5 or 10 or 13 })
+                    {
+                        // Busy, I/O and full-disk failures may have ended the whole transaction:
+                        // those fail the group below instead.
+                        Execute(c, "ROLLBACK TO work;");
+                        Execute(c, "RELEASE work;");
+                        w.Fail(ex);
+                        continue;
+                    }
+                    catch (Exception ex) when (group.Count == 1)
+                    {
+                        w.Fail(ex);
+                        throw;
+                    }
+                    if (group.Count > 1) Execute(c, "RELEASE work;");
+                    changed |= tx.Changed;
+                }
+                // One group commits at a time, so the count needs no lock.
+                if (changed && ++_commits % 16 == 0) Prune(c);
+                Execute(c, "COMMIT;");
+            }
+            catch (Exception ex)
+            {
+                try { Execute(c, "ROLLBACK;"); } catch (SqliteException) { /* already rolled back */ }
+                // Nothing of the group is stored: none may be answered as done.
+                foreach (var w in group) w.Fail(ex, evenIfDone: true);
+            }
+        }
+    }
+
+    /// <summary>One caller's work waiting in the queue, with its answer once its group has committed.</summary>
+    private sealed class PendingWork(Func<ICloudBackendTransaction, object?> work)
+    {
+        private readonly ManualResetEventSlim _signal = new();
+        private object? _result;
+        private ExceptionDispatchInfo? _error;
+        private bool _done, _turn;
+
+        public Func<ICloudBackendTransaction, object?> Work => work;
+
+        public void Succeed(object? result) => _result = result;
+
+        public void Fail(Exception ex, bool evenIfDone = false)
+        {
+            if (_error is null || evenIfDone) _error = ExceptionDispatchInfo.Capture(ex);
+        }
+
+        /// <summary>The group this work was in has ended.</summary>
+        public void Finish()
+        {
+            lock (this) _done = true;
+            _signal.Set();
+        }
+
+        /// <summary>This work heads the queue: its caller commits the next group.</summary>
+        public void TakeTurn()
+        {
+            lock (this) _turn = true;
+            _signal.Set();
+        }
+
+        /// <summary>Waits until the work was committed by another caller (false) or it is this caller's turn to commit (true).</summary>
+        public bool WaitForAnswerOrTurn()
+        {
+            _signal.Wait();
+            lock (this) return !_done && _turn;
+        }
+
+        public object? Answer()
+        {
+            _error?.Throw();
+            return _result;
         }
     }
 
