@@ -28,6 +28,7 @@ internal static class ServerBattle
     public static int Run(string[] args)
     {
         int rooms = 250, seconds = 180;
+        string? only = null;
         string? postgres = Environment.GetEnvironmentVariable("DINO_TEST_POSTGRES");
         for (int i = 0; i < args.Length; i++)
         {
@@ -37,19 +38,22 @@ internal static class ServerBattle
                 case "--rooms": rooms = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--postgres": postgres = Next(); break;
+                case "--only": only = Next(); break;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }
         }
         if (rooms is < 1 or > MaxRooms) throw new ArgumentException($"--rooms must be 1 to {MaxRooms}");
         if (seconds is < 1 or > MaxSeconds) throw new ArgumentException($"--seconds must be 1 to {MaxSeconds}");
+        if (only is not (null or "sqlite" or "postgresql")) throw new ArgumentException("--only takes sqlite or postgresql");
 
         bool ok;
         var folder = Path.Combine(Path.GetTempPath(), "dino-battle-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
-            ok = Measure("SQLite", SqliteServerStorage.Open(Path.Combine(folder, "cloud-server.db")), rooms, seconds, folder);
-            if (string.IsNullOrWhiteSpace(postgres)) Console.WriteLine("PostgreSQL: not run (give --postgres CONNECTION or set DINO_TEST_POSTGRES)");
+            ok = only == "postgresql" || Measure("SQLite", SqliteServerStorage.Open(Path.Combine(folder, "cloud-server.db")), rooms, seconds, folder);
+            if (only == "sqlite") { }
+            else if (string.IsNullOrWhiteSpace(postgres)) Console.WriteLine("PostgreSQL: not run (give --postgres CONNECTION or set DINO_TEST_POSTGRES)");
             else ok &= OnFreshPostgres(postgres, conn => Measure("PostgreSQL", PostgresServerStorage.Open(conn), rooms, seconds, folder));
         }
         finally

@@ -75,9 +75,18 @@ public sealed class CloudServerHost : IAsyncDisposable
     public Uri Address => Addresses[0];
     public IServerStorage Storage => _storage;
 
+    /// <summary>
+    /// The fewest worker threads the pool keeps ready. A call waits for the database on its
+    /// thread, so a burst of writes holds many threads at once; below this the pool would add
+    /// them one by one, and every call queued behind them would wait seconds.
+    /// </summary>
+    public const int MinWorkerThreads = 256;
+
     public static async Task<CloudServerHost> StartAsync(ServerSettings settings, IServerStorage storage, bool ownsStorage = true)
     {
         if (settings.Problem() is { } problem) throw new ServerStartException(problem);
+        ThreadPool.GetMinThreads(out int workers, out int completions);
+        if (workers < MinWorkerThreads) ThreadPool.SetMinThreads(MinWorkerThreads, Math.Max(completions, MinWorkerThreads));
         X509Certificate2? certificate = null;
         if (settings.CertificatePath is { } certPath)
         {

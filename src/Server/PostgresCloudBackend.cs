@@ -20,6 +20,7 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
     public const int RetriesAfterDeadlock = 5;
 
     private long _commits;
+    private readonly ChangeNotices _notices = new(source);
 
     /// <summary>How many change-log entries are kept; older ones are pruned now and then.</summary>
     public int ChangeLogKeep { get; init; } = 10_000;
@@ -40,7 +41,8 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
 
     private T RunOnce<T>(Func<ICloudBackendTransaction, T> work)
     {
-        using var c = Open();
+        using var lease = Open();
+        var c = lease.Connection;
         using var tx = c.BeginTransaction();
         var t = new Transaction(c, tx);
         var result = work(t);
@@ -51,24 +53,28 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
             prune.ExecuteNonQuery();
         }
         tx.Commit();
+        if (t.Changes.Count > 0) _notices.Send(t.Changes);
         return result;
     }
 
     public DateTimeOffset DatabaseNow()
     {
-        using var c = Open();
+        using var lease = Open();
+        var c = lease.Connection;
         return Transaction.Now(c, null);
     }
 
     public StoredDocument? ReadDocument(string collection, string id)
     {
-        using var c = Open();
+        using var lease = Open();
+        var c = lease.Connection;
         return Transaction.Read(c, null, collection, id);
     }
 
     public IReadOnlyList<StoredDocument> ReadCollection(string collection)
     {
-        using var c = Open();
+        using var lease = Open();
+        var c = lease.Connection;
         using var cmd = new NpgsqlCommand("SELECT id, fields, version FROM documents WHERE collection = $1 ORDER BY id COLLATE \"C\"", c);
         cmd.Parameters.Add(new NpgsqlParameter { Value = collection });
         using var r = cmd.ExecuteReader();
@@ -79,14 +85,16 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
 
     public long LatestChange()
     {
-        using var c = Open();
+        using var lease = Open();
+        var c = lease.Connection;
         using var cmd = new NpgsqlCommand("SELECT COALESCE(MAX(seq), 0) FROM document_changes", c);
         return (long)cmd.ExecuteScalar()!;
     }
 
     public IReadOnlyList<DocumentChange> ChangesSince(long sequence, out bool gap)
     {
-        using var c = Open();
+        using var lease = Open();
+        var c = lease.Connection;
         var list = new List<DocumentChange>();
         using (var cmd = new NpgsqlCommand("SELECT seq, path FROM document_changes WHERE seq > $1 ORDER BY seq", c))
         {
@@ -114,38 +122,69 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
 
     public string? UidOfToken(string tokenHash)
     {
-        using var c = Open();
+        using var lease = Open();
+        var c = lease.Connection;
         return Transaction.TokenOwner(c, null, tokenHash);
     }
 
     public AccountRecord? FindAccount(string uid)
     {
-        using var c = Open();
+        using var lease = Open();
+        var c = lease.Connection;
         return Transaction.AccountWhere(c, null, "uid = $1", uid).FirstOrDefault();
     }
 
     public IReadOnlyList<AccountRecord> ListAccounts()
     {
-        using var c = Open();
+        using var lease = Open();
+        var c = lease.Connection;
         return Transaction.AccountWhere(c, null, "$1::text IS NULL OR TRUE", null);
     }
 
-    private NpgsqlConnection Open()
+    /// <summary>How long a call waits for one of the connections before it fails as unavailable.</summary>
+    public static readonly TimeSpan ConnectionWait = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// The calls that may hold a connection at once: the pool's size, less a few for the change
+    /// listener and the operator's calls. Calls block on their thread; a waiter here sleeps on a
+    /// plain semaphore, while one waiting inside an exhausted pool needs a free pool thread to be
+    /// woken, and under load there may be none.
+    /// </summary>
+    private readonly SemaphoreSlim _slots = new(Math.Max(1, new NpgsqlConnectionStringBuilder(source.ConnectionString).MaxPoolSize - 4));
+
+    private Lease Open()
     {
-        try { return source.OpenConnection(); }
+        if (!_slots.Wait(ConnectionWait))
+            throw new CloudException(CloudErrorCode.Unavailable, $"the cloud's PostgreSQL had no free connection within {ConnectionWait.TotalSeconds:0} s");
+        try { return new Lease(source.OpenConnection(), _slots); }
         catch (Exception ex) when (ex is NpgsqlException or TimeoutException)
         {
+            _slots.Release();
             throw new CloudException(CloudErrorCode.Unavailable, "the cloud's PostgreSQL cannot be reached: " + ex.Message, ex);
+        }
+        catch
+        {
+            _slots.Release();
+            throw;
         }
     }
 
-    private static void Run(NpgsqlConnection c, NpgsqlTransaction tx, string sql)
+    /// <summary>A pooled connection and its place among the calls that may hold one.</summary>
+    private sealed class Lease(NpgsqlConnection connection, SemaphoreSlim slots) : IDisposable
     {
-        using var cmd = new NpgsqlCommand(sql, c, tx);
-        cmd.ExecuteNonQuery();
+        private int _disposed;
+
+        public NpgsqlConnection Connection => connection;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+            try { connection.Dispose(); }
+            finally { slots.Release(); }
+        }
     }
 
-    public void Dispose() { }
+    public void Dispose() => _notices.Dispose();
 
     private static NpgsqlParameter P(object? value) => new() { Value = value ?? DBNull.Value };
 
@@ -165,35 +204,21 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
 
         public StoredDocument? ReadDocument(string collection, string id)
         {
-            var path = collection + "/" + id;
-            if (!_locked.Add(path)) return Read(c, tx, collection, id);
-            // The document's lock and its read in one round trip. Inside a write transaction the row
-            // stays locked until the commit too, so a condition and the rules read what the write
-            // then replaces, whichever server runs it.
-            using var batch = new NpgsqlBatch(c, tx)
-            {
-                BatchCommands =
-                {
-                    new NpgsqlBatchCommand("SELECT pg_advisory_xact_lock($1, hashtext($2))") { Parameters = { P(DocumentLocks), P(path) } },
-                    new NpgsqlBatchCommand(ReadSql + " FOR UPDATE") { Parameters = { P(path) } },
-                },
-            };
-            using var r = batch.ExecuteReader();
-            r.NextResult();
-            return r.Read() ? new StoredDocument(collection, id, CloudValues.FromJson(r.GetString(0)), r.GetInt64(1)) : null;
+            Lock(collection + "/" + id);
+            return Read(c, tx, collection, id);
         }
-
-        private const string ReadSql = "SELECT fields, version FROM documents WHERE path = $1";
 
         internal static StoredDocument? Read(NpgsqlConnection c, NpgsqlTransaction? tx, string collection, string id)
         {
-            using var cmd = new NpgsqlCommand(ReadSql + (tx is null ? "" : " FOR UPDATE"), c, tx);
+            // Inside a write transaction the row stays locked until the commit too, so a condition
+            // and the rules read what the write then replaces, whichever server runs it.
+            using var cmd = new NpgsqlCommand("SELECT fields, version FROM documents WHERE path = $1" + (tx is null ? "" : " FOR UPDATE"), c, tx);
             cmd.Parameters.Add(P(collection + "/" + id));
             using var r = cmd.ExecuteReader();
             return r.Read() ? new StoredDocument(collection, id, CloudValues.FromJson(r.GetString(0)), r.GetInt64(1)) : null;
         }
 
-        /// <summary>The document's lock, when this transaction does not hold it yet (a write without a read first).</summary>
+        /// <summary>The document's lock, when this transaction does not hold it yet.</summary>
         private void Lock(string path)
         {
             if (!_locked.Add(path)) return;
@@ -203,55 +228,43 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
             cmd.ExecuteNonQuery();
         }
 
-        /// <summary>
-        /// The change's number, its notification (number and path; a path too long for one carries
-        /// the number alone and the other servers read the change log instead; sent when the commit
-        /// is) and, when given, the document's new content under that number: one round trip.
-        /// </summary>
-        private long LogChange(string path, NpgsqlBatchCommand? write)
-        {
-            Changed = true;
-            bool withPath = System.Text.Encoding.UTF8.GetByteCount(path) < 7000;
-            using var batch = new NpgsqlBatch(c, tx)
-            {
-                BatchCommands =
-                {
-                    new NpgsqlBatchCommand("INSERT INTO document_changes (path) VALUES ($1) RETURNING seq") { Parameters = { P(path) } },
-                    new NpgsqlBatchCommand(withPath
-                        ? "SELECT pg_notify($1, currval('document_changes_seq_seq')::text || ' ' || $2)"
-                        : "SELECT pg_notify($1, currval('document_changes_seq_seq')::text)")
-                    {
-                        Parameters = { P(PostgresServerStorage.Channel) },
-                    },
-                },
-            };
-            if (withPath) batch.BatchCommands[1].Parameters.Add(P(path));
-            if (write is not null) batch.BatchCommands.Add(write);
-            using var r = batch.ExecuteReader();
-            r.Read();
-            return r.GetInt64(0);
-        }
+        /// <summary>The changes this transaction made, for the other servers once it has committed.</summary>
+        public List<DocumentChange> Changes { get; } = new();
 
+        // Each write is one statement: its change number and the document's new content under it.
         public long PutDocument(string collection, string id, string fieldsJson)
         {
             var path = collection + "/" + id;
             Lock(path);
-            return LogChange(path, new NpgsqlBatchCommand("""
-                INSERT INTO documents (path, collection, id, fields, version) VALUES ($1, $2, $3, $4, currval('document_changes_seq_seq'))
+            Changed = true;
+            using var cmd = new NpgsqlCommand("""
+                WITH change AS (INSERT INTO document_changes (path) VALUES ($1) RETURNING seq)
+                INSERT INTO documents (path, collection, id, fields, version) SELECT $1, $2, $3, $4, seq FROM change
                 ON CONFLICT (path) DO UPDATE SET fields = excluded.fields, version = excluded.version
-                """)
-            {
-                Parameters = { P(path), P(collection), P(id), P(fieldsJson) },
-            });
+                RETURNING version
+                """, c, tx);
+            cmd.Parameters.Add(P(path));
+            cmd.Parameters.Add(P(collection));
+            cmd.Parameters.Add(P(id));
+            cmd.Parameters.Add(P(fieldsJson));
+            long seq = (long)cmd.ExecuteScalar()!;
+            Changes.Add(new DocumentChange(seq, path));
+            return seq;
         }
 
         public long DeleteDocument(string collection, string id)
         {
             var path = collection + "/" + id;
             Lock(path);
-            using var cmd = new NpgsqlCommand("DELETE FROM documents WHERE path = $1", c, tx);
+            using var cmd = new NpgsqlCommand("""
+                WITH gone AS (DELETE FROM documents WHERE path = $1 RETURNING path)
+                INSERT INTO document_changes (path) SELECT path FROM gone RETURNING seq
+                """, c, tx);
             cmd.Parameters.Add(P(path));
-            return cmd.ExecuteNonQuery() > 0 ? LogChange(path, null) : 0;
+            if (cmd.ExecuteScalar() is not long seq) return 0;
+            Changed = true;
+            Changes.Add(new DocumentChange(seq, path));
+            return seq;
         }
 
         public AccountRecord? FindAccount(string uid) => AccountWhere(c, tx, "uid = $1", uid).FirstOrDefault();

@@ -8,9 +8,11 @@ namespace DinoHatchery.Server;
 
 /// <summary>
 /// The server's data in PostgreSQL, where several servers share one database: the same tables
-/// as cloud.db, write transactions one at a time under a transaction advisory lock (so change
-/// numbers commit in order), server timestamps from the database's clock, and a NOTIFY per
-/// change carrying its number and path to every server that LISTENs.
+/// as cloud.db, write transactions side by side under a transaction advisory lock per document
+/// (so writes of one document, made or not yet, run one after another on every server; change
+/// numbers may then commit out of order, which the store's look at the change log allows for),
+/// server timestamps from the database's clock, and a NOTIFY per change carrying its number and
+/// path to every server that LISTENs.
 /// </summary>
 public sealed class PostgresServerStorage : IServerStorage
 {
@@ -34,6 +36,9 @@ public sealed class PostgresServerStorage : IServerStorage
         try { csb = new NpgsqlConnectionStringBuilder(connectionString); }
         catch (Exception ex) { throw new ServerStartException("the PostgreSQL connection string cannot be read: " + ex.Message); }
         var description = $"PostgreSQL {csb.Host}:{csb.Port}/{csb.Database}";
+        // The same few statements run for every write: prepared once per connection, the database
+        // does not parse and plan them again each time.
+        if (csb.MaxAutoPrepare == 0) csb.MaxAutoPrepare = 32;
         var source = NpgsqlDataSource.Create(csb.ConnectionString);
         try
         {
@@ -143,10 +148,13 @@ public sealed class PostgresServerStorage : IServerStorage
                         await using var c = await source.OpenConnectionAsync(_stop.Token).ConfigureAwait(false);
                         c.Notification += (_, n) =>
                         {
-                            int space = n.Payload.IndexOf(' ');
-                            if (space > 0 && space < n.Payload.Length - 1 && long.TryParse(n.Payload.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture, out long seq))
-                                core.ChangedElsewhere(n.Payload[(space + 1)..], seq);
-                            else SafePoll(core);
+                            bool read = false;
+                            foreach (var (seq, path) in ChangeNotices.Parse(n.Payload))
+                            {
+                                if (path is not null) core.ChangedElsewhere(path, seq);
+                                else read = true;
+                            }
+                            if (read) SafePoll(core);
                         };
                         await using (var listen = new NpgsqlCommand("LISTEN " + Channel, c))
                             await listen.ExecuteNonQueryAsync(_stop.Token).ConfigureAwait(false);

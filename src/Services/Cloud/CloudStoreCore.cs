@@ -61,6 +61,15 @@ public sealed class CloudStoreCore : IDisposable
         return _backend.UidOfToken(CloudAccounts.HashSecret(token)) ?? throw CloudException.TokenUnknown();
     }
 
+    private static string? HashOf(string? token) => token is null ? null : CloudAccounts.HashSecret(token);
+
+    /// <summary>
+    /// As <see cref="UidOf"/>, inside a write transaction: the token is looked up on the
+    /// transaction's own connection, so a write needs no second one.
+    /// </summary>
+    private static string? UidIn(ICloudBackendTransaction tx, string? tokenHash) =>
+        tokenHash is null ? null : tx.UidOfToken(tokenHash) ?? throw CloudException.TokenUnknown();
+
     /// <summary>The account of a kept token, or null when the store no longer knows it.</summary>
     public CloudUser? Resume(string token)
     {
@@ -154,12 +163,12 @@ public sealed class CloudStoreCore : IDisposable
         var uid = UidOf(token) ?? throw CloudException.SignedOut();
         var changed = _backend.Atomic(tx =>
         {
-            var paths = new List<string>();
+            var written = new List<Written>();
             foreach (var collection in AccountCollections)
-                if (Delete(tx, collection, uid, tx.ReadDocument(collection, uid))) paths.Add(collection + "/" + uid);
+                if (Delete(tx, collection, uid, tx.ReadDocument(collection, uid)) is { } gone) written.Add(gone);
             tx.DeleteTokensOf(uid);
             tx.DeleteAccount(uid);
-            return paths;
+            return written;
         });
         NotifyLocal(changed);
     }
@@ -242,10 +251,10 @@ public sealed class CloudStoreCore : IDisposable
         var changed = _backend.Atomic(tx =>
         {
             var now = Now();
-            var paths = new List<string>();
+            var written = new List<Written>();
             foreach (var w in normalized)
-                if (Apply(tx, null, w, now, askRules: false)) paths.Add(w.Path);
-            return paths;
+                if (Apply(tx, null, w, now, askRules: false) is { } done) written.Add(done);
+            return written;
         });
         NotifyLocal(changed);
     }
@@ -258,17 +267,18 @@ public sealed class CloudStoreCore : IDisposable
     public CloudTimestamp Commit(string? token, IReadOnlyList<DocumentWrite> writes, IReadOnlyList<ReadPrecondition>? preconditions = null)
     {
         foreach (var w in writes) CheckPath(w.Collection, w.Id);
-        var uid = UidOf(token);
+        var tokenHash = HashOf(token);
         var normalized = writes.Select(w => w.Fields is null ? w : w with { Fields = CloudValues.Normalize(w.Fields!) }).ToList();
         var (time, changed) = _backend.Atomic(tx =>
         {
+            var uid = UidIn(tx, tokenHash);
             foreach (var p in preconditions ?? [])
                 if (tx.ReadDocument(p.Collection, p.Id)?.Version != p.Version) throw CloudException.Conflict();
             var now = NowIn(tx);
-            var paths = new List<string>();
+            var written = new List<Written>();
             foreach (var w in normalized)
-                if (Apply(tx, uid, w, now)) paths.Add(w.Path);
-            return (now, paths);
+                if (Apply(tx, uid, w, now) is { } done) written.Add(done);
+            return (now, written);
         });
         NotifyLocal(changed);
         return time;
@@ -281,23 +291,30 @@ public sealed class CloudStoreCore : IDisposable
     public bool UpdateIf(string? token, string collection, string id, IReadOnlyDictionary<string, object?> expected, IReadOnlyDictionary<string, object?> fields)
     {
         CheckPath(collection, id);
-        var uid = UidOf(token);
-        Options.Rules.CheckRead(uid, collection, id);
+        var tokenHash = HashOf(token);
         var want = CloudValues.Normalize(expected!);
         var write = new DocumentWrite(WriteKind.Update, collection, id, CloudValues.Normalize(fields!));
         var done = _backend.Atomic(tx =>
         {
+            var uid = UidIn(tx, tokenHash);
+            Options.Rules.CheckRead(uid, collection, id);
             var doc = tx.ReadDocument(collection, id);
-            if (doc is null) return false;
+            if (doc is null) return null;
             foreach (var (k, v) in want)
-                if (!doc.Fields.TryGetValue(k, out var have) || !CloudValues.AreEqual(have, v)) return false;
+                if (!doc.Fields.TryGetValue(k, out var have) || !CloudValues.AreEqual(have, v)) return null;
             return Apply(tx, uid, write, NowIn(tx));
         });
-        if (done) NotifyLocal([write.Path]);
-        return done;
+        if (done is { } w) NotifyLocal([w]);
+        return done is not null;
     }
 
-    private bool Apply(ICloudBackendTransaction tx, string? uid, DocumentWrite w, CloudTimestamp now, bool askRules = true)
+    /// <summary>
+    /// A document a commit wrote, as stored: its content (null: deleted) and the number of the
+    /// change, so the watchers here get it without reading it back.
+    /// </summary>
+    private sealed record Written(string Path, StoredDocument? Document, long Number);
+
+    private Written? Apply(ICloudBackendTransaction tx, string? uid, DocumentWrite w, CloudTimestamp now, bool askRules = true)
     {
         var before = tx.ReadDocument(w.Collection, w.Id);
         if (w.Kind == WriteKind.Delete)
@@ -317,17 +334,19 @@ public sealed class CloudStoreCore : IDisposable
         var json = CloudValues.ToJson(after);
         if (System.Text.Encoding.UTF8.GetByteCount(json) > CloudValues.MaxDocumentBytes)
             throw new CloudException(CloudErrorCode.InvalidArgument, $"{w.Path} would be larger than 1 MiB");
-        tx.PutDocument(w.Collection, w.Id, json);
+        long version = tx.PutDocument(w.Collection, w.Id, json);
         Reindex(tx, w.Collection, w.Id, before?.Fields, after);
-        return true;
+        // The listeners get the content as a read gives it back.
+        return new Written(w.Path, new StoredDocument(w.Collection, w.Id, CloudValues.FromJson(json), version), version);
     }
 
     /// <summary>Deletes the document (read beforehand or not) and takes it out of the indexes.</summary>
-    private bool Delete(ICloudBackendTransaction tx, string collection, string id, StoredDocument? before)
+    private Written? Delete(ICloudBackendTransaction tx, string collection, string id, StoredDocument? before)
     {
-        if (tx.DeleteDocument(collection, id) == 0) return false;
+        long number = tx.DeleteDocument(collection, id);
+        if (number == 0) return null;
         Reindex(tx, collection, id, before?.Fields, null);
-        return true;
+        return new Written(collection + "/" + id, null, number);
     }
 
     private void Reindex(ICloudBackendTransaction tx, string collection, string id,
@@ -363,10 +382,11 @@ public sealed class CloudStoreCore : IDisposable
         }
     }
 
-    /// <summary>Tells this process's watchers of a commit at once, without waiting for the poll.</summary>
-    private void NotifyLocal(IEnumerable<string> paths)
+    /// <summary>Hands a commit's documents to this process's watchers at once, without waiting for the poll or reading them again.</summary>
+    private void NotifyLocal(IEnumerable<Written> written)
     {
-        foreach (var p in paths) RefreshWatchersOf(p, 0);
+        foreach (var w in written)
+            if (_watchers.TryGetValue(w.Path, out var watched)) watched.Offer(w.Document, w.Number);
     }
 
     /// <summary>
@@ -473,16 +493,16 @@ public sealed class CloudStoreCore : IDisposable
     }
 
     /// <summary>
-    /// The watchers of one document. A change is read once for all of them, and changes that come
-    /// while a read is waiting fold into that read. Reads and new watchers take turns under one
-    /// lock, so every watcher gets the states in the order they were read, never an older one
-    /// after a newer one.
+    /// The watchers of one document. A commit made here hands them what it stored; a change made
+    /// elsewhere is read once for all of them, and changes that come while a read is waiting fold
+    /// into that read. Offers, reads and new watchers take turns under one lock, and each watcher
+    /// delivers only what is newer than what it has, so none gets an older state after a newer one.
     /// </summary>
     private sealed class WatchedDocument(CloudStoreCore core, string collection, string id)
     {
         private readonly object _gate = new();
         private readonly List<Watcher> _watchers = new();
-        private long _versionRead = long.MinValue; // the version of the last content read (deletions: unknown)
+        private long _known; // the highest change number of this document offered or read
         private int _dirty, _running;
         private bool _retired;
 
@@ -513,10 +533,20 @@ public sealed class CloudStoreCore : IDisposable
             }
         }
 
+        /// <summary>A commit here stored this content (null: deleted) in change <paramref name="number"/>.</summary>
+        public void Offer(StoredDocument? doc, long number)
+        {
+            lock (_gate)
+            {
+                if (number > _known) _known = number;
+                foreach (var w in _watchers) w.Offer(doc, number);
+            }
+        }
+
         /// <summary>The document changed (in change <paramref name="sequence"/>; 0: unknown): read it once for every watcher.</summary>
         public void Refresh(long sequence)
         {
-            if (sequence > 0 && Volatile.Read(ref _versionRead) >= sequence) return;
+            if (sequence > 0 && Volatile.Read(ref _known) >= sequence) return;
             Volatile.Write(ref _dirty, 1);
             if (Interlocked.CompareExchange(ref _running, 1, 0) == 0) ThreadPool.UnsafeQueueUserWorkItem(_ => Drain(), null);
         }
@@ -543,26 +573,43 @@ public sealed class CloudStoreCore : IDisposable
                     Log.Warning($"cloud: {Path} cannot be read for its listeners: {ex.Message}");
                     return;
                 }
-                Volatile.Write(ref _versionRead, doc?.Version ?? long.MinValue);
-                foreach (var w in _watchers) w.Offer(doc);
+                // A missing document's number is not known from a read: 0.
+                long number = doc?.Version ?? 0;
+                if (number > _known) _known = number;
+                foreach (var w in _watchers) w.Offer(doc, number);
             }
         }
     }
 
-    /// <summary>One watcher: its deliveries run one at a time, in the order offered; a state already delivered is not delivered again.</summary>
+    /// <summary>
+    /// One watcher: its deliveries run one at a time, in the order offered. A content is delivered
+    /// when its version is newer than the state delivered last; a deletion when the document was
+    /// there and the deletion is not older than that content.
+    /// </summary>
     private sealed class Watcher(WatchedDocument watched, Action<StoredDocument?> onChange) : IDisposable
     {
         private readonly SerialQueue _queue = new();
-        private long _delivered; // version delivered last; -1: "missing" delivered
+        private bool _exists;
+        private long _number; // the change number of the state delivered last (0: not known)
         private volatile bool _stopped;
 
-        public void StartFrom(StoredDocument? initial) => _delivered = initial?.Version ?? -1;
-
-        public void Offer(StoredDocument? doc) => _queue.Enqueue(() =>
+        public void StartFrom(StoredDocument? initial)
         {
-            long state = doc?.Version ?? -1;
-            if (_stopped || state == _delivered) return;
-            _delivered = state;
+            _exists = initial is not null;
+            _number = initial?.Version ?? 0;
+        }
+
+        public void Offer(StoredDocument? doc, long number) => _queue.Enqueue(() =>
+        {
+            if (_stopped) return;
+            bool newer = doc is not null ? number > _number : _exists && (number == 0 || number > _number);
+            if (!newer)
+            {
+                if (doc is null && number > _number) _number = number;
+                return;
+            }
+            _exists = doc is not null;
+            if (number > 0) _number = number;
             try { onChange(doc); }
             catch (Exception ex) { Log.Exception(ex, "a document listener"); }
         });
