@@ -115,11 +115,19 @@ internal static class ServerBattle
 
             Console.WriteLine($"{storageName}: {rooms} room(s), {clients.Count} clients, two score pushes a second each for {seconds} s");
             long start = Stopwatch.GetTimestamp();
-            // Where a run stands every 30 s: answered writes, failures and the thread pool, so a
-            // backlog shows while it builds up.
-            using var progress = new Timer(_ => Console.WriteLine(
-                $"  {Stopwatch.GetElapsedTime(start).TotalSeconds:0} s: writes answered {clients.Sum(c => c.Answered)}, failed {clients.Sum(c => c.Failed)}; " +
-                $"thread pool {ThreadPool.ThreadCount} threads, {ThreadPool.PendingWorkItemCount} queued"), null, TimeSpan.FromSeconds(30), TimeSpan.FromSeconds(30));
+            // Where a run stands every 10 s: answered writes, failures, the p95 of the snapshots
+            // seen in those 10 s and the thread pool, so a backlog shows while it builds up.
+            var window = new ConcurrentQueue<double>();
+            foreach (var c in clients) c.Window = window;
+            using var progress = new Timer(_ =>
+            {
+                var last = new List<double>();
+                while (window.TryDequeue(out var l)) last.Add(l);
+                last.Sort();
+                string p95Last = last.Count == 0 ? "-" : last[(int)Math.Ceiling(0.95 * last.Count) - 1].ToString("F1", CultureInfo.InvariantCulture);
+                Console.WriteLine($"  {Stopwatch.GetElapsedTime(start).TotalSeconds:0} s: writes answered {clients.Sum(c => c.Answered)}, failed {clients.Sum(c => c.Failed)}; " +
+                                  $"last 10 s p95 {p95Last} ms; thread pool {ThreadPool.ThreadCount} threads, {ThreadPool.PendingWorkItemCount} queued");
+            }, null, TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(10));
             var loops = clients.Select((c, index) => Task.Run(() => c.PlayAsync(start, index, clients.Count, seconds))).ToArray();
             Task.WaitAll(loops);
             Task.WaitAll(clients.Select(c => c.FinishAsync()).ToArray(), TimeSpan.FromSeconds(30));
@@ -177,6 +185,7 @@ internal static class ServerBattle
         public int Seat => seat;
         public string Uid { get; private set; } = "";
         public List<double> Latencies { get; } = new();
+        public ConcurrentQueue<double>? Window { get; set; }
         public int Pushes { get; private set; }
         public long Final { get; private set; } = -1;
         public int Failed => Volatile.Read(ref _failed);
@@ -219,7 +228,10 @@ internal static class ServerBattle
                 {
                     if (k == seat || f.GetValueOrDefault("score" + k) is not long v || v == _lastSeen[k]) continue;
                     _lastSeen[k] = v;
-                    if (sent.TryGetValue((room, k, v), out long at)) Latencies.Add((now - at) * 1000.0 / Stopwatch.Frequency);
+                    if (!sent.TryGetValue((room, k, v), out long at)) continue;
+                    double ms = (now - at) * 1000.0 / Stopwatch.Frequency;
+                    Latencies.Add(ms);
+                    Window?.Enqueue(ms);
                 }
             }
         }
