@@ -38,7 +38,8 @@ public class KeptListTests : IDisposable
         var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
         cam.orthographicSize = 5;
         var random = new Random(seed);
-        var sprites = new[] { Sprite.Create("a", 40, 40), Sprite.Create("b", 120, 30) };
+        // One centred picture, one hung from near its top-left corner (its flips move it).
+        var sprites = new[] { Sprite.Create("a", 40, 40), new Sprite("b", null, new Rect(0, 0, 120, 30), new Vector2(0.1f, 0.9f)) };
         var material = new Material("glow");
         var all = new List<GameObject>();
         float Coord() => (float)(random.NextDouble() * 14 - 7);
@@ -124,7 +125,13 @@ public class KeptListTests : IDisposable
                     break;
                 case 11:
                     foreach (var r in go.Components.OfType<Renderer>()) r.sortingOrder = random.Next(3);
-                    foreach (var sr in go.Components.OfType<SpriteRenderer>()) sr.sprite = random.Next(4) == 0 ? null : sprites[random.Next(2)];
+                    foreach (var sr in go.Components.OfType<SpriteRenderer>())
+                    {
+                        sr.sprite = random.Next(4) == 0 ? null : sprites[random.Next(2)];
+                        sr.flipX = random.Next(2) == 0;
+                        sr.flipY = random.Next(3) == 0;
+                        sr.size = random.Next(3) == 0 ? new Vector2(0.5f, 2f) : null;
+                    }
                     break;
                 case 12:
                     if (t.parent is not null) t.SetSiblingIndex(random.Next(-1, t.parent.childCount + 1));
@@ -161,6 +168,27 @@ public class KeptListTests : IDisposable
         middle.transform.SetParent(other.transform, false);
         Assert.Equal(-20f, Drawn().X, 5);
         Assert.Equal(3f, Drawn().Y, 5);
+    }
+
+    [Fact]
+    public void A_kept_placement_follows_the_picture_its_size_and_its_flips()
+    {
+        new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>().orthographicSize = 50;
+        var sr = new GameObject("s").AddComponent<SpriteRenderer>();
+        sr.sprite = new Sprite("corner", null, new Rect(0, 0, 200, 100), new Vector2(0f, 0f));
+        DrawItem Drawn() => _t.Host.CollectFrame().World.Single();
+
+        Assert.Equal(new Vector2(1f, 0.5f), Drawn().Center);
+        sr.flipX = true;
+        Assert.Equal(new Vector2(-1f, 0.5f), Drawn().Center);
+        sr.flipY = true;
+        Assert.Equal(new Vector2(-1f, -0.5f), Drawn().Center);
+        sr.size = new Vector2(4f, 4f);
+        Assert.Equal(new Vector2(4f, 4f), Drawn().Size);
+        Assert.Equal(new Vector2(-2f, -2f), Drawn().Center);
+        sr.size = null;
+        sr.sprite = new Sprite("top", null, new Rect(0, 0, 100, 100), new Vector2(0.5f, 1f));
+        Assert.Equal(new Vector2(0f, 0.5f), Drawn().Center);
     }
 
     /// <summary>Logs its per-frame, late and timed steps; its kind decides which of them its type has.</summary>

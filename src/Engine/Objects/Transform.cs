@@ -112,11 +112,21 @@ public class Transform : Component
     /// The same values as <see cref="GetWorldPose"/>, worked out again only when this transform or
     /// one above it has changed since the last call: a frame's drawing asks it of every sprite.
     /// </summary>
-    internal void GetCachedWorldPose(out Vector3 worldPosition, out float worldAngle, out Vector3 worldScale)
+    internal void GetCachedWorldPose(out Vector3 worldPosition, out float worldAngle, out Vector3 worldScale) =>
+        GetCachedWorldPose(PoseChainStamp(), out worldPosition, out worldAngle, out worldScale);
+
+    /// <summary>The largest pose stamp from here to the root: it moves on whenever the world pose may have changed.</summary>
+    internal long PoseChainStamp()
     {
         long stamp = _poseStamp;
         for (var t = _parent; t is not null; t = t._parent)
             if (t._poseStamp > stamp) stamp = t._poseStamp;
+        return stamp;
+    }
+
+    /// <summary>The kept world pose, given this transform's <see cref="PoseChainStamp"/> now.</summary>
+    internal void GetCachedWorldPose(long stamp, out Vector3 worldPosition, out float worldAngle, out Vector3 worldScale)
+    {
         if (stamp != _cachedPoseStamp)
         {
             GetWorldPose(out _cachedPosition, out _cachedAngle, out _cachedScale);

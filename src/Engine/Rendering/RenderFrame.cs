@@ -266,27 +266,57 @@ internal sealed class RenderCollector
     private void AddSprite(SpriteRenderer sr)
     {
         var sprite = sr.sprite!;
-        Pose(sr.transform, out var pos, out float angle, out var scale);
+        var t = sr.transform;
+        // A walk over the tree works everything out afresh and leaves the kept placement alone.
+        var fresh = new SpriteRenderer.Placement();
+        ref var p = ref _freshPoses ? ref fresh : ref sr._placement;
+        if (_freshPoses) Place(ref p, sr, sprite, t, fresh: true);
+        else
+        {
+            long stamp = t.PoseChainStamp();
+            if (stamp != p.PoseStamp || !ReferenceEquals(sprite, p.Sprite) || sr.flipX != p.FlipX || sr.flipY != p.FlipY || sr.size != p.Size)
+                Place(ref p, sr, sprite, t, fresh: false, stamp);
+        }
+        if (_cull)
+        {
+            var center = p.Center;
+            var reach = p.Reach;
+            if (center.X + reach.X < _viewMin.X || center.X - reach.X > _viewMax.X || center.Y + reach.Y < _viewMin.Y || center.Y - reach.Y > _viewMax.Y)
+                return;
+        }
+        ref var at = ref Gather(sr, p.Position.Z);
+        at.Position = p.Position;
+        at.Center = p.Center;
+        at.Size = p.WorldSize;
+        at.Angle = p.Angle;
+        at.Scale = p.Scale;
+    }
+
+    /// <summary>Works out where a sprite is drawn from its world pose, its picture's size and pivot and its flips.</summary>
+    private static void Place(ref SpriteRenderer.Placement p, SpriteRenderer sr, Sprite sprite, Transform t, bool fresh, long stamp = -1)
+    {
+        Vector3 pos, scale;
+        float angle;
+        if (fresh) t.GetWorldPose(out pos, out angle, out scale);
+        else t.GetCachedWorldPose(stamp, out pos, out angle, out scale);
         var size = sr.size ?? sprite.size;
         var worldSize = new Vector2(size.X * MathF.Abs(scale.X), size.Y * MathF.Abs(scale.Y));
         // The pivot is where the transform sits; the centre is offset from it.
         var pivot = sprite.pivot;
         var pivotOffset = new Vector2((0.5f - pivot.X) * worldSize.X * MathF.Sign(scale.X == 0 ? 1 : scale.X) * (sr.flipX ? -1 : 1),
                                       (0.5f - pivot.Y) * worldSize.Y * MathF.Sign(scale.Y == 0 ? 1 : scale.Y) * (sr.flipY ? -1 : 1));
-        var center = pos.XY() + (pivotOffset == Vector2.Zero ? Vector2.Zero : VectorExt.Rotate(pivotOffset, angle));
-        if (_cull)
-        {
-            // Upright, the picture reaches half its size each way; turned, no farther than half its diagonal.
-            Vector2 reach = angle == 0f ? worldSize * 0.5f : new Vector2(worldSize.Length() * 0.5f);
-            if (center.X + reach.X < _viewMin.X || center.X - reach.X > _viewMax.X || center.Y + reach.Y < _viewMin.Y || center.Y - reach.Y > _viewMax.Y)
-                return;
-        }
-        ref var at = ref Gather(sr, pos.Z);
-        at.Position = pos;
-        at.Center = center;
-        at.Size = worldSize;
-        at.Angle = angle;
-        at.Scale = scale;
+        p.Center = pos.XY() + (pivotOffset == Vector2.Zero ? Vector2.Zero : VectorExt.Rotate(pivotOffset, angle));
+        // Upright, the picture reaches half its size each way; turned, no farther than half its diagonal.
+        p.Reach = angle == 0f ? worldSize * 0.5f : new Vector2(worldSize.Length() * 0.5f);
+        p.Position = pos;
+        p.Scale = scale;
+        p.Angle = angle;
+        p.WorldSize = worldSize;
+        p.PoseStamp = stamp;
+        p.Sprite = sprite;
+        p.Size = sr.size;
+        p.FlipX = sr.flipX;
+        p.FlipY = sr.flipY;
     }
 
     private void AddText(TextMesh tm)

@@ -95,6 +95,23 @@ public sealed class SpriteRenderer : Renderer
     public bool flipY { get; set; }
     /// <summary>When set, the sprite is stretched to this world size instead of its own.</summary>
     public Vector2? size { get; set; }
+
+    /// <summary>
+    /// Where the last frame placed it (world pose, centre, size and reach) and what that was worked
+    /// out from: a sprite that did not move and did not change is placed again without any arithmetic.
+    /// </summary>
+    internal struct Placement
+    {
+        public long PoseStamp;
+        public Sprite? Sprite;
+        public Vector2? Size;
+        public bool FlipX, FlipY;
+        public Vector3 Position, Scale;
+        public float Angle;
+        public Vector2 Center, WorldSize, Reach;
+    }
+
+    internal Placement _placement = new() { PoseStamp = -1 };
 }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
