@@ -23,10 +23,10 @@ public sealed class PictureDecoderTests : IDisposable
 
     [Theory]
     // size, pixels per unit, tallest view; kept size, opaque
-    [InlineData(600, 800, 150f, 1024f, 512, 683, true)]    // a backdrop on a 1280 x 1024 screen
+    [InlineData(600, 800, 150f, 1024f, 410, 546, true)]    // a backdrop on a 1280 x 1024 screen
     [InlineData(600, 800, 150f, 0f, 600, 800, true)]       // screens unknown: kept whole
     [InlineData(600, 800, 100f, 1024f, 600, 800, true)]    // a user-interface picture: kept whole
-    [InlineData(220, 256, 400f, 1024f, 70, 82, false)]     // an egg; small pictures are never looked through
+    [InlineData(220, 256, 400f, 1024f, 56, 66, false)]     // an egg; small pictures are never looked through
     public void A_picture_comes_back_at_the_size_it_is_kept_and_says_whether_it_is_opaque(
         int w, int h, float ppu, float viewHeight, int keptW, int keptH, bool opaque)
     {

@@ -89,11 +89,11 @@ public class AssetTests : IDisposable
 
     [Theory]
     // pixels per unit, tallest view (px), kept scale
-    [InlineData(400f, 1024f, 0.32f)]   // an egg on a 1280 x 1024 screen: 128 px per unit shown at most, a quarter more for growth
-    [InlineData(200f, 1024f, 0.64f)]
-    [InlineData(150f, 1024f, 0.8533f)] // the field's backdrop
+    [InlineData(400f, 1024f, 0.256f)]  // an egg on a 1280 x 1024 screen: 102.4 px per unit shown at most
+    [InlineData(200f, 1024f, 0.512f)]
+    [InlineData(150f, 1024f, 0.6827f)] // the field's backdrop
     [InlineData(150f, 2160f, 1f)]      // a 4K screen shows every pixel
-    [InlineData(400f, 2160f, 0.675f)]
+    [InlineData(400f, 2160f, 0.54f)]
     [InlineData(100f, 1024f, 1f)]      // user-interface pictures keep their size: their boxes set it
     [InlineData(139f, 600f, 1f)]
     [InlineData(400f, 0f, 1f)]         // unknown screens keep every picture whole

@@ -12,10 +12,12 @@ public static class PictureScale
     public const float VisibleWorldHeight = 10f;
 
     /// <summary>
-    /// Room for sprites drawn larger than their natural size (a bouncing character, a pop of an
-    /// egg) without their picture turning soft.
+    /// Texels per pixel of the largest view, at most. One: a sprite drawn at its natural size on
+    /// the largest view reads one texel a pixel, which lets the window sample the large upright
+    /// pictures (the backdrop) texel for texel; sprites drawn larger than their natural size turn
+    /// a little soft only in a window near the screen's full height.
     /// </summary>
-    public const float Allowance = 1.25f;
+    public const float Allowance = 1f;
 
     /// <summary>
     /// Pictures with this many pixels per unit or more are world sprites sized by their pixels per
@@ -30,7 +32,7 @@ public static class PictureScale
     public static float For(float pixelsPerUnit, float largestViewHeight)
     {
         if (largestViewHeight <= 0 || float.IsNaN(pixelsPerUnit) || pixelsPerUnit < WorldSpriteMinPixelsPerUnit) return 1f;
-        float shown = largestViewHeight / VisibleWorldHeight * Allowance; // screen pixels per world unit, at most
+        float shown = largestViewHeight / VisibleWorldHeight * Allowance; // texels per world unit worth keeping
         return Math.Clamp(shown / pixelsPerUnit, 0.05f, 1f);
     }
 
