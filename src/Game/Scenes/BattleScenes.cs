@@ -93,6 +93,14 @@ public static class BattleScenes
             if (b.gameObject.name is "btnSave" or "BtnSave" or "btn_replay" && b.GetComponentInParent<PanelSaveGame>() == null)
                 b.gameObject.SetActive(false);
 
+        // The live strip stands where the next-player row would: the rivals of a battle are its seats.
+        if (EngineObject.FindObjectOfType<ScorePanel>(true) is { } score && score.otherPlayerScore != null)
+        {
+            score.otherPlayerScore.gameObject.SetActive(false);
+            score.otherPlayerScore = null;
+        }
+        FitEndPanelUnderTheStrip();
+
         var canvasObject = new GameObject("BattleStrip");
         canvasObject.AddComponent<Canvas>().sortingOrder = StripOrder;
         var lb = PlayerPictures(canvasObject.transform);
@@ -121,6 +129,23 @@ public static class BattleScenes
         screens.AddComponent<Canvas>().sortingOrder = SideBarScene.ScreensOrder + 1;
         board.popupInfo = DialogTemplates.Create<PopupOkScript>(DialogTemplates.PopUpOk, screens.transform);
     }
+
+    /// <summary>
+    /// A player whose field is crushed watches the battle go on: the end panel's card, a little
+    /// smaller, and its buttons stand under the strip instead of behind it.
+    /// </summary>
+    private static void FitEndPanelUnderTheStrip()
+    {
+        if (EngineObject.FindObjectOfType<EndPanel>(true) is not { } end || end.panel == null) return;
+        const float scale = 0.8f;
+        end.panel.transform.localScale = new Vector3(scale, scale, 1);
+        if (end.panel.GetComponent<RectTransform>() is { } card) card.anchoredPosition = new Vector2(card.anchoredPosition.X, EndCardY);
+        foreach (var button in new[] { end.lbBtn, end.moreGameBtn, end.transform.Find("btn_share")?.gameObject })
+            if (button != null && button.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, EndButtonsY);
+    }
+
+    /// <summary>Where the battle's end card and the buttons under it stand (canvas units from the centre).</summary>
+    public const float EndCardY = -30, EndButtonsY = -660;
 
     /// <summary>The clock's warning: the digits swell and flash red, then settle.</summary>
     private static AnimationClip TimerEndClip(Text label)

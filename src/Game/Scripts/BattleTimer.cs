@@ -29,9 +29,10 @@ public class BattleTimer : Behaviour
         try
         {
             // Without a room (and no bot battle) there is no start instant to count from: no clock to show.
+            // An ended clock stays at 00:00 once the room is left.
             var matcher = OnlineMatching.Instance;
             bool hasClock = matcher.isBotedMode || matcher.cachedRoomData is not null;
-            ShowClock(hasClock);
+            ShowClock(hasClock || isEnded);
             if (hasClock) UpdateTimer(matcher.GetTimePassed());
         }
         catch (Exception ex) { Log.Exception(ex, "the battle clock"); }

@@ -118,6 +118,50 @@ public class BattleScreenTests
     }
 
     [Fact]
+    public void An_ended_clock_stays_on_show_at_00_00_after_the_room_is_left()
+    {
+        using var g = BattleScene();
+        var m = OnlineMatching.Instance;
+        m.isBotedMode = true;
+        m.HostBotedRoom(new Dictionary<string, object?> { ["roomId"] = "1" });
+        var clock = EngineObject.FindObjectOfType<BattleTimer>()!;
+        g.Game.Step();
+        clock.UpdateTimer(186f); // the end leaves the battle: no room, no bot battle
+        Assert.Null(m.cachedRoomData);
+        g.Game.Step(5);
+        Assert.True(clock.lbTimeBattle!.gameObject.activeInHierarchy);
+        Assert.True(clock.GetComponent<Image>()!.enabled);
+        Assert.Equal("00:00", clock.lbTimeBattle.text);
+    }
+
+    [Fact]
+    public void A_crushed_players_end_panel_stands_under_the_live_strip_and_on_the_screen()
+    {
+        using var g = BattleScene();
+        var m = OnlineMatching.Instance;
+        m.isBotedMode = true;
+        m.HostBotedRoom(new Dictionary<string, object?> { ["roomId"] = "1" });
+        m.isInBattle = true;
+        GAMEPLAY.GameStatus = GAMEPLAY.GAMEOVER;
+        EndPanel.Instance.ShowEndGame(false);
+        g.Game.Step(120); // slid in
+        var end = EndPanel.Instance;
+        var strip = UILayout.BoxOf(EngineObject.FindObjectOfType<BattlePlayersPanel>()!.gameObject)!.Value;
+        var header = UILayout.BoxOf(end.panel!.transform.Find("Header")!.gameObject)!.Value;
+        var card = UILayout.BoxOf(end.panel)!.Value;
+        // Boxes are in the window's pixels, y up.
+        static (float Top, float Bottom) Span(UIBox b) => (b.Center.Y + MathF.Abs(b.Size.Y) / 2, b.Center.Y - MathF.Abs(b.Size.Y) / 2);
+        Assert.True(Span(header).Top <= Span(strip).Bottom, $"the title ({Span(header)}) is under the strip ({Span(strip)})");
+        foreach (var name in new[] { "btn_leaderboard", "btn_share" })
+        {
+            var button = Span(UILayout.BoxOf(end.transform.Find(name)!.gameObject)!.Value);
+            Assert.True(button.Top <= Span(card).Bottom && button.Bottom >= 0, $"{name} ({button}) is under the card ({Span(card)}) and on the screen");
+        }
+        // The rivals of a battle are its seats: no next-player row from the boards.
+        Assert.Null(EngineObject.FindObjectOfType<ScorePanel>()!.otherPlayerScore);
+    }
+
+    [Fact]
     public void Without_a_room_the_scoreboard_draws_nothing()
     {
         using var g = BattleScene();
