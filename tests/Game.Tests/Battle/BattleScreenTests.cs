@@ -14,6 +14,15 @@ public class BattleScreenTests
         return g;
     }
 
+    /// <summary>The matcher hosting a bot-mode room of its own, as the battle request leaves it.</summary>
+    private static OnlineMatching InBotBattle()
+    {
+        var m = OnlineMatching.Instance;
+        m.isBotedMode = true;
+        m.HostBotedRoom(new Dictionary<string, object?> { ["roomId"] = "1" });
+        return m;
+    }
+
     [Theory]
     [InlineData(6f, "03:00", false)]
     [InlineData(126.4f, "01:00", false)]
@@ -97,9 +106,7 @@ public class BattleScreenTests
     public void The_own_game_over_mid_battle_marks_the_own_seat_finished_and_the_clock_still_leaves_at_zero()
     {
         using var g = BattleScene();
-        var m = OnlineMatching.Instance;
-        m.isBotedMode = true;
-        m.HostBotedRoom(new Dictionary<string, object?> { ["roomId"] = "1" });
+        var m = InBotBattle();
         m.isInBattle = true;
         var board = EngineObject.FindObjectOfType<BattlePlayersPanel>()!;
         m.RegisterBattlePanel(board);
@@ -121,9 +128,7 @@ public class BattleScreenTests
     public void An_ended_clock_stays_on_show_at_00_00_after_the_room_is_left()
     {
         using var g = BattleScene();
-        var m = OnlineMatching.Instance;
-        m.isBotedMode = true;
-        m.HostBotedRoom(new Dictionary<string, object?> { ["roomId"] = "1" });
+        var m = InBotBattle();
         var clock = EngineObject.FindObjectOfType<BattleTimer>()!;
         g.Game.Step();
         clock.UpdateTimer(186f); // the end leaves the battle: no room, no bot battle
@@ -138,9 +143,7 @@ public class BattleScreenTests
     public void A_crushed_players_end_panel_stands_under_the_live_strip_and_on_the_screen()
     {
         using var g = BattleScene();
-        var m = OnlineMatching.Instance;
-        m.isBotedMode = true;
-        m.HostBotedRoom(new Dictionary<string, object?> { ["roomId"] = "1" });
+        var m = InBotBattle();
         m.isInBattle = true;
         GAMEPLAY.GameStatus = GAMEPLAY.GAMEOVER;
         EndPanel.Instance.ShowEndGame(false);
@@ -213,9 +216,7 @@ public class BattleScreenTests
     public void Leaving_a_battle_from_the_side_bar_leaves_the_room()
     {
         using var g = BattleScene();
-        var m = OnlineMatching.Instance;
-        m.isBotedMode = true;
-        m.HostBotedRoom(new Dictionary<string, object?> { ["roomId"] = "1" });
+        var m = InBotBattle();
         EngineObject.FindObjectOfType<SideBar>()!.NewGameReal();
         Assert.False(m.isBotedMode);
         Assert.Null(m.cachedRoomData);
