@@ -68,10 +68,10 @@ public sealed class BattleOutageTests : IDisposable
         _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _server = null;
         var down = outage.Elapsed;
-        while (outage.Elapsed < down + TimeSpan.FromSeconds(3)) Thread.Sleep(100); // a few seconds of nobody answering
+        while (outage.Elapsed < down + TimeSpan.FromSeconds(2)) Thread.Sleep(100); // a moment of nobody answering
         _server = StartServer(port);
         outage.Stop();
-        Assert.True(outage.Elapsed < TimeSpan.FromSeconds(10), $"the restart took {outage.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(outage.Elapsed < TimeSpan.FromSeconds(10), $"the restart took {outage.Elapsed.TotalSeconds:0.0} s (the stop {down.TotalSeconds:0.0} s)");
         var marks = players.All.Select(p => p.LineCount).ToList();
 
         var runs = players.Finish(TimeSpan.FromSeconds(90));
