@@ -48,24 +48,13 @@ public class StompedEditMap : Behaviour
 
     // The message line as key, fallback and arguments, so it can be said again in a new language.
     private (string Key, string Fallback, object[] Args) _status = ("designHint", "Pick an egg, then paint the field", []);
-    private bool _listening;
 
     protected override void Start()
     {
         RefreshRoundList();
         ShowStatus();
         if (painter != null) painter.SetEggID(1);
-        if (!_listening)
-        {
-            LocallizeManage.OnLanguageChange += OnLanguageChanged;
-            _listening = true;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_listening) LocallizeManage.OnLanguageChange -= OnLanguageChanged;
-        _listening = false;
+        LanguageFollower.Follow(gameObject, OnLanguageChanged);
     }
 
     /// <summary>The lists' captions and the message line in the new language.</summary>

@@ -57,24 +57,14 @@ public class slotButton : Behaviour
     }
 
     private string _title = "", _des = "";
-    private bool _listening;
+    private LanguageFollower? _language;
 
     public void SetInfo(string title, string des)
     {
         _title = title ?? "";
         _des = des ?? "";
         ShowInfo();
-        if (!_listening)
-        {
-            LocallizeManage.OnLanguageChange += ShowInfo;
-            _listening = true;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_listening) LocallizeManage.OnLanguageChange -= ShowInfo;
-        _listening = false;
+        _language ??= LanguageFollower.Follow(gameObject, ShowInfo);
     }
 
     /// <summary>
