@@ -92,6 +92,7 @@ public static class PlayScenes
                 LocallizeManage.GetText("lbSignInFromMenu", "Sign in with the Account button of the main menu to join the boards."));
         };
         LeaderboardScreens.NextPlayerRow(screens.ScorePanel, boards);
+        sideBar.screenBackKeys.Add(boards.BackKeyClosesTopmost);
 
         Manameter? meter = null;
         if (mode == GAMEPLAY.MODE_STOMBED) meter = new GameObject("Manameter").AddComponent<Manameter>();

@@ -30,6 +30,32 @@ public class EndPanelTests
         Assert.True(t.End.isShown);
     }
 
+    [Fact]
+    public void Escape_answers_the_boards_question_over_the_end_panel_and_leaves_the_panel_to_its_buttons()
+    {
+        using var t = new PlayFixture(GAMEPLAY.MODE_CLASIC);
+        GAMEPLAY.GameStatus = GAMEPLAY.GAMEOVER;
+        t.End.ShowEndGame(false);
+        t.Seconds(2f);
+        t.End.lbBtn!.GetComponent<Button>()!.Click();
+        var boards = EngineObject.FindObjectsOfType<LeaderboardFirebase>().Single(b => b.panel != null);
+        var ask = boards.popupYesNo!.GetComponent<PopupYesNo>()!;
+        Assert.Equal(DialogState.Shown, ask.state);
+
+        t.Game.Input.Key(KeyCode.Escape);
+        t.Seconds(0.5f);
+        Assert.NotEqual(DialogState.Shown, ask.state);
+        Assert.False(boards.IsShown);
+        Assert.Equal(DialogState.Hidden, t.Field.sideBar!.ok!.state); // No: nothing more is said
+        Assert.True(t.End.isShown);
+
+        // With nothing over it the end panel keeps to its own buttons.
+        t.Game.Input.Key(KeyCode.Escape);
+        t.Seconds(0.5f);
+        Assert.True(t.End.isShown);
+        Assert.NotEqual(DialogState.Shown, t.Field.sideBar.yn!.state);
+    }
+
     [Theory]
     [InlineData(7, "0:07")]
     [InlineData(0, "0:00")]

@@ -98,11 +98,17 @@ public class SideBar : Behaviour
     }
 
     /// <summary>What the back key did (for the log and the tests).</summary>
-    public enum BackKeyAction { Ignored, AnsweredNo, AnsweredOk, ClosedSettings, ClosedSavePanel, Resumed, AskedToLeave }
+    public enum BackKeyAction { Ignored, AnsweredNo, AnsweredOk, ClosedScreen, ClosedSettings, ClosedSavePanel, Resumed, AskedToLeave }
 
     /// <summary>
-    /// The back key acts on the topmost thing only: a dialog takes its No (or OK) answer, the
-    /// settings panel or the save panel closes, the pause card resumes, and a running game asks
+    /// The back key of the scene's other screens (the boards behind the end panel's button),
+    /// which lie under the bar's dialogs and over its panels: each answers true when it took the key.
+    /// </summary>
+    public readonly List<Func<bool>> screenBackKeys = new();
+
+    /// <summary>
+    /// The back key acts on the topmost thing only: a dialog takes its No (or OK) answer, another
+    /// screen of the scene closes its question or itself, the settings panel or the save panel closes, the pause card resumes, and a running game asks
     /// whether to leave. The continue offer and the end panel have their own buttons and ignore
     /// it, and a dialog on its way out lets it pass.
     /// </summary>
@@ -130,6 +136,9 @@ public class SideBar : Behaviour
             return yn.state == DialogState.Shown ? BackKeyAction.AnsweredNo : BackKeyAction.Ignored;
         if (Ok is { } ok && ok.gameObject.activeInHierarchy)
             return ok.state == DialogState.Shown ? BackKeyAction.AnsweredOk : BackKeyAction.Ignored;
+        // A screen answers the key itself (its own question first, then its panel).
+        foreach (var screen in screenBackKeys)
+            if (screen()) return BackKeyAction.ClosedScreen;
         if (settingsPanel != null && settingsPanel.gameObject.activeInHierarchy) return BackKeyAction.ClosedSettings;
         if (GameSavePanel != null && GameSavePanel.activeInHierarchy && GameSavePanel.GetComponent<PanelSaveGame>() is not null)
             return BackKeyAction.ClosedSavePanel;
