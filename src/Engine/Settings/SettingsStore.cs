@@ -43,7 +43,6 @@ public sealed class SettingsStore
     public IReadOnlyList<string> DroppedKeys { get; private set; } = [];
     /// <summary>The file did not read as a whole, and this many values came back from what still read of it and from the last good copy.</summary>
     public int RestoredValues { get; private set; }
-    public string BackupPath => FilePath + BackupSuffix;
     /// <summary>How many saves have failed since the store was made (the data folder cannot be written, for one).</summary>
     public int FailedSaves => Volatile.Read(ref _failedSaves);
     private int _failedSaves;
@@ -201,6 +200,8 @@ public sealed class SettingsStore
     private void LoadUnreadable(string path, string damage)
     {
         WasReset = true;
+        // Whatever happens below, the file on disk is never made the last good copy.
+        _fileDamaged = true;
         byte[] damagedBytes;
         try { damagedBytes = File.ReadAllBytes(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { damagedBytes = []; Log.Warning($"the damaged settings file could not be read again: {ex.Message}"); }
