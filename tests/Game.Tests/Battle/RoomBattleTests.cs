@@ -119,6 +119,8 @@ public sealed partial class RoomBattleTests : IDisposable
         Assert.All(new[] { 3, 4 }, n => Assert.Equal(true, Stored()["boted" + n]));
         Until(() => Stored()["startedGame"] is true, "the start written");
         Assert.True(M.isInWaitingStartGame);
+        // The frames below play no real time for the listener: its snapshot of the stamped start must be in first.
+        Until(() => M.GetDataFromRoom<object>("timeStart") is CloudTimestamp t && t != default, "the start's snapshot");
         // The host begins its countdown at the first status check (once a second) after the start is a
         // second old; the scene loads at 5 s.
         Play(0.5);
