@@ -173,9 +173,7 @@ public class Transform : Component
             if (ReferenceEquals(t, this)) throw new InvalidOperationException("a transform cannot be its own ancestor");
 
         bool wasActive = gameObject.activeInHierarchy;
-        var worldPos = position;
-        var worldAngle = eulerZ;
-        var worldScale = lossyScale;
+        GetWorldPose(out var worldPos, out var worldAngle, out var worldScale);
 
         if (_parent is not null) _parent._children.Remove(this);
         else EngineHost.Current?.UnregisterRoot(gameObject);
@@ -187,9 +185,12 @@ public class Transform : Component
 
         if (worldPositionStays)
         {
-            position = worldPos;
-            eulerZ = worldAngle;
-            var ps = newParent?.lossyScale ?? Vector3.One;
+            // The new parent's world turn and scale as kept (many children often move to one parent in a row).
+            float parentAngle = 0f;
+            var ps = Vector3.One;
+            if (newParent is not null) newParent.GetCachedWorldPose(out _, out parentAngle, out ps);
+            _localPosition = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
+            _localAngle = newParent is null ? worldAngle : worldAngle - parentAngle;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             PoseChanged();
         }
