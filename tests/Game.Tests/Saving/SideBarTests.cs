@@ -38,7 +38,7 @@ public sealed class SideBarTests : IDisposable
     [InlineData(GAMEPLAY.MODE_STOMBED, 2, 3, 2, "STOMPED", "HARD")]
     [InlineData(GAMEPLAY.MODE_FOSSILL, 0, 5, 0, "FOSSIL", "PANIC")]
     [InlineData(GAMEPLAY.MODE_FOSSILL, 1, 5, 1, "FOSSIL", "STRATEGIC")]
-    [InlineData(GAMEPLAY.MODE_BATTLE, 2, 4, 2, "BATTLE", "HARD")]
+    [InlineData(GAMEPLAY.MODE_BATTLE, 2, 4, 2, "ENDLESS", "HARD")]
     [InlineData(999, 1, 3, 1, "unchanged", "NORMAL")]
     [InlineData(GAMEPLAY.MODE_CLASIC, 7, 4, -1, "ENDLESS", "unchanged")]
     public void Mode_and_skill_show_as_icons_and_labels(int mode, int skill, int modeIcon, int skillIcon, string modeLabel, string skillLabel)

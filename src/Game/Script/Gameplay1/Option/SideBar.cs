@@ -185,8 +185,7 @@ public class SideBar : Behaviour
                     lb_modeGame.text = Caps("fossil", "FOSSIL");
                     if (lb_skill != null) lb_skill.text = skill == 1 ? Caps("strategic", "STRATEGIC") : Caps("panic", "PANIC");
                     break;
-                // A battle is a classic field against a three-minute clock; it says what it is.
-                case GAMEPLAY.MODE_BATTLE: lb_modeGame.text = Caps("battle", "BATTLE"); break;
+                // Endless and battle both play the classic field, and both say so.
                 default: lb_modeGame.text = Caps("endless", "ENDLESS"); break;
             }
         }
