@@ -43,6 +43,16 @@ public class LongTranslationTests
         Assert.True(AssertEveryLanguageFits() >= 10);
     }
 
+    [Fact]
+    public void Every_language_fits_the_labels_of_the_leaderboard_panel()
+    {
+        using var t = new PanelFixture();
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        LeaderboardScreens.Build(canvas.transform);
+        Assert.True(AssertEveryLanguageFits() >= 4);
+    }
+
     /// <summary>Fails naming every label drawn far below its size in some language; answers how many labels it measured.</summary>
     private static int AssertEveryLanguageFits()
     {
