@@ -44,7 +44,7 @@ public sealed class PlayerNotices : Behaviour
             {
                 _toldReset = true;
                 if (settings.RestoredValues > 0)
-                    _pending.Enqueue(("settingsReset", "Settings reset", "settingsRestoredText",
+                    _pending.Enqueue(("settingsRestored", "Settings restored", "settingsRestoredText",
                         "The settings file could not be read. Your settings are back from what still read and from the last good copy; the newest changes may be missing. The damaged file is kept in the data folder."));
                 else if (settings.DroppedKeys.Count > 0)
                     _pending.Enqueue(("settingsReset", "Settings reset", "settingsResetText",

@@ -63,7 +63,7 @@ public class PlayerNoticeTests
         Assert.Equal("saved-games", Prefs.GetString("pes.bxizllyf1647GameSaved"));
         var dialog = NoticeDialog()!;
         Assert.Equal(DialogState.Shown, dialog.state);
-        Assert.Equal(LocallizeManage.GetText("settingsRestoredText"), dialog.content);
+        Assert.Equal((LocallizeManage.GetText("settingsRestored"), LocallizeManage.GetText("settingsRestoredText")), (dialog.title, dialog.content));
         Assert.Equal(good[..60], File.ReadAllText(Assert.Single(Directory.GetFiles(t.DataDirectory, SettingsStore.FileName + ".damaged-*"))));
         dialog.onClickBtnOK();
         t.Step(20);
