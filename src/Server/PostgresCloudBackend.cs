@@ -192,20 +192,48 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
     {
         public bool Changed { get; private set; }
 
-        public DateTimeOffset DatabaseNow() => Now(c, tx);
+        private readonly HashSet<string> _locked = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, StoredDocument?> _read = new(StringComparer.Ordinal);
+        private DateTimeOffset? _clockAfterLock;
+
+        /// <summary>
+        /// The database's present time: the one read with the last document lock taken, so a
+        /// write is stamped after every write of its document before it; a fresh one otherwise.
+        /// </summary>
+        public DateTimeOffset DatabaseNow() => _clockAfterLock ?? Now(c, tx);
 
         internal static DateTimeOffset Now(NpgsqlConnection c, NpgsqlTransaction? tx)
         {
             using var cmd = new NpgsqlCommand("SELECT clock_timestamp()", c, tx);
-            return new DateTimeOffset(DateTime.SpecifyKind((DateTime)cmd.ExecuteScalar()!, DateTimeKind.Utc));
+            return Utc((DateTime)cmd.ExecuteScalar()!);
         }
 
-        private readonly HashSet<string> _locked = new(StringComparer.Ordinal);
+        private static DateTimeOffset Utc(DateTime t) => new(DateTime.SpecifyKind(t, DateTimeKind.Utc));
 
+        /// <summary>
+        /// The document as this transaction sees it. The first read takes the document's lock and
+        /// reads it and the clock after it in one round trip (the schema's dino_lock_and_read); the
+        /// lock is held to the end, so later reads answer from what was read.
+        /// </summary>
         public StoredDocument? ReadDocument(string collection, string id)
         {
-            Lock(collection + "/" + id);
-            return Read(c, tx, collection, id);
+            var path = collection + "/" + id;
+            if (_read.TryGetValue(path, out var known)) return known;
+            StoredDocument? doc;
+            if (_locked.Contains(path)) doc = Read(c, tx, collection, id);
+            else
+            {
+                using var cmd = new NpgsqlCommand("SELECT fields, version, now FROM dino_lock_and_read($1, $2)", c, tx);
+                cmd.Parameters.Add(P(DocumentLocks));
+                cmd.Parameters.Add(P(path));
+                using var r = cmd.ExecuteReader();
+                r.Read();
+                doc = r.IsDBNull(0) ? null : new StoredDocument(collection, id, CloudValues.FromJson(r.GetString(0)), r.GetInt64(1));
+                _clockAfterLock = Utc(r.GetDateTime(2));
+                _locked.Add(path);
+            }
+            _read[path] = doc;
+            return doc;
         }
 
         internal static StoredDocument? Read(NpgsqlConnection c, NpgsqlTransaction? tx, string collection, string id)
@@ -248,6 +276,7 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
             cmd.Parameters.Add(P(id));
             cmd.Parameters.Add(P(fieldsJson));
             long seq = (long)cmd.ExecuteScalar()!;
+            _read.Remove(path);
             Changes.Add(new DocumentChange(seq, path));
             return seq;
         }
@@ -262,6 +291,7 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
                 """, c, tx);
             cmd.Parameters.Add(P(path));
             if (cmd.ExecuteScalar() is not long seq) return 0;
+            _read[path] = null;
             Changed = true;
             Changes.Add(new DocumentChange(seq, path));
             return seq;

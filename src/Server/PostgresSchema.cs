@@ -71,6 +71,22 @@ public static class PostgresSchema
                    '{"Timestamp":{"ts":[' || floor(extract(epoch FROM clock_timestamp()))::bigint || ',0]}}', seq FROM change
             ON CONFLICT (path) DO NOTHING;
         """,
+        // 3: a write transaction's first read of a document: its advisory lock (held to the end of
+        // the transaction), then the document and the clock, each read after the lock was granted
+        // (a function's statements each see what has committed by then): one round trip.
+        """
+        CREATE OR REPLACE FUNCTION dino_lock_and_read(lock_space integer, doc_path text)
+            RETURNS TABLE (fields text, version bigint, now timestamptz)
+            LANGUAGE plpgsql VOLATILE AS $fn$
+        BEGIN
+            PERFORM pg_advisory_xact_lock(lock_space, hashtext(doc_path));
+            RETURN QUERY SELECT d.fields, d.version, clock_timestamp() FROM documents d WHERE d.path = doc_path FOR UPDATE;
+            IF NOT FOUND THEN
+                RETURN QUERY SELECT NULL::text, NULL::bigint, clock_timestamp();
+            END IF;
+        END
+        $fn$;
+        """,
     ];
 
     public static int CurrentVersion => Steps.Length;

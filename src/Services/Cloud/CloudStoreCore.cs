@@ -274,6 +274,9 @@ public sealed class CloudStoreCore : IDisposable
             var uid = UidIn(tx, tokenHash);
             foreach (var p in preconditions ?? [])
                 if (tx.ReadDocument(p.Collection, p.Id)?.Version != p.Version) throw CloudException.Conflict();
+            // Every document the commit writes is read (and, where writers run side by side,
+            // locked) before the clock, so the stamp comes after every earlier write of them.
+            foreach (var w in normalized) tx.ReadDocument(w.Collection, w.Id);
             var now = NowIn(tx);
             var written = new List<Written>();
             foreach (var w in normalized)
