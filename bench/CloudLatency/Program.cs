@@ -33,6 +33,7 @@ public static class Program
                 "listen" => Listener(args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture)),
                 "load" => ServerLoad.Run(args[1..]),
                 "battle" => ServerBattle.Run(args[1..]),
+                "battle-clients" => BattleClients.Run(args[1..]),
                 _ => Usage(),
             };
         }
@@ -47,7 +48,7 @@ public static class Program
     {
         Console.Error.WriteLine("usage: CloudLatency embedded [writes]");
         Console.Error.WriteLine("       CloudLatency load --cloud http://127.0.0.1:5080 [--clients 50] [--seconds 30]");
-        Console.Error.WriteLine("       CloudLatency battle [--rooms 250] [--seconds 180] [--postgres CONNECTION]");
+        Console.Error.WriteLine("       CloudLatency battle [--rooms 250] [--seconds 180] [--postgres CONNECTION] [--only sqlite|postgresql] [--client-processes 4]");
         return 2;
     }
 

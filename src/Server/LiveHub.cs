@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using System.Threading.Channels;
 using DinoHatchery.Engine;
 using DinoHatchery.Services;
@@ -35,16 +34,24 @@ public sealed class LiveSubscriptions(CloudStoreCore core, IHubContext<LiveHub> 
     private readonly ConcurrentDictionary<string, Connection> _connections = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Every listener of a document gets the same read of it: it is put in wire form once, for all
-    /// of them, and forgotten with the read.
+    /// Every listener of a document gets the same state of it: it is put in wire form once, for
+    /// all of them (the last state of each document listened to, without a lock).
     /// </summary>
-    private static readonly ConditionalWeakTable<StoredDocument, WireDocument> Encoded = new();
+    private readonly ConcurrentDictionary<string, (StoredDocument Doc, WireDocument Wire)> _encoded = new(StringComparer.Ordinal);
+
+    private WireDocument Encode(StoredDocument doc)
+    {
+        if (_encoded.TryGetValue(doc.Path, out var last) && ReferenceEquals(last.Doc, doc)) return last.Wire;
+        var wire = WireDocument.Of(doc);
+        _encoded[doc.Path] = (doc, wire);
+        return wire;
+    }
 
     public WireError? Listen(string connectionId, string subscription, string? token, string collection, string id)
     {
         var connection = _connections.GetOrAdd(connectionId, cid => new Connection(cid, hub));
         if (subscription.Length is 0 or > 64) return CloudWire.ErrorOf(new CloudException(CloudErrorCode.InvalidArgument, "a subscription needs a name of 1 to 64 characters"));
-        var sub = new Subscription(connection, subscription);
+        var sub = new Subscription(connection, subscription, Encode);
         try
         {
             lock (connection)
@@ -128,7 +135,7 @@ public sealed class LiveSubscriptions(CloudStoreCore core, IHubContext<LiveHub> 
     /// One subscription: changes that come before its first content has been sent wait, so the
     /// game always gets the content first and the changes after it.
     /// </summary>
-    private sealed class Subscription(Connection connection, string name) : IDisposable
+    private sealed class Subscription(Connection connection, string name, Func<StoredDocument, WireDocument> encode) : IDisposable
     {
         private readonly object _gate = new();
         private List<StoredDocument?>? _early = new();
@@ -163,7 +170,7 @@ public sealed class LiveSubscriptions(CloudStoreCore core, IHubContext<LiveHub> 
         }
 
         private void Send(StoredDocument? doc) =>
-            connection.Send(name, doc is null ? WireDocument.Missing(_collection, _id) : Encoded.GetValue(doc, WireDocument.Of));
+            connection.Send(name, doc is null ? WireDocument.Missing(_collection, _id) : encode(doc));
 
         public void Dispose()
         {

@@ -146,31 +146,31 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
 
     /// <summary>
     /// The calls that may hold a connection at once: the pool's size, less a few for the change
-    /// listener and the operator's calls. Calls block on their thread; a waiter here sleeps on a
-    /// plain semaphore, while one waiting inside an exhausted pool needs a free pool thread to be
-    /// woken, and under load there may be none.
+    /// listener, the notices and the operator's calls. Calls block on their thread; a waiter here
+    /// sleeps on a plain semaphore, while one waiting inside an exhausted pool needs a free pool
+    /// thread to be woken, and under load there may be none.
     /// </summary>
-    private readonly SemaphoreSlim _slots = new(Math.Max(1, new NpgsqlConnectionStringBuilder(source.ConnectionString).MaxPoolSize - 4));
+    private readonly ConnectionSlots _slots = new(Math.Max(1, new NpgsqlConnectionStringBuilder(source.ConnectionString).MaxPoolSize - 4));
 
     private Lease Open()
     {
-        if (!_slots.Wait(ConnectionWait))
+        if (!_slots.Take(ConnectionWait))
             throw new CloudException(CloudErrorCode.Unavailable, $"the cloud's PostgreSQL had no free connection within {ConnectionWait.TotalSeconds:0} s");
         try { return new Lease(source.OpenConnection(), _slots); }
         catch (Exception ex) when (ex is NpgsqlException or TimeoutException)
         {
-            _slots.Release();
+            _slots.Give();
             throw new CloudException(CloudErrorCode.Unavailable, "the cloud's PostgreSQL cannot be reached: " + ex.Message, ex);
         }
         catch
         {
-            _slots.Release();
+            _slots.Give();
             throw;
         }
     }
 
     /// <summary>A pooled connection and its place among the calls that may hold one.</summary>
-    private sealed class Lease(NpgsqlConnection connection, SemaphoreSlim slots) : IDisposable
+    private sealed class Lease(NpgsqlConnection connection, ConnectionSlots slots) : IDisposable
     {
         private int _disposed;
 
@@ -180,7 +180,7 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
         {
             if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
             try { connection.Dispose(); }
-            finally { slots.Release(); }
+            finally { slots.Give(); }
         }
     }
 

@@ -498,14 +498,16 @@ public sealed class CloudStoreCore : IDisposable
     /// <summary>
     /// The watchers of one document. A commit made here hands them what it stored; a change made
     /// elsewhere is read once for all of them, and changes that come while a read is waiting fold
-    /// into that read. Offers, reads and new watchers take turns under one lock, and each watcher
-    /// delivers only what is newer than what it has, so none gets an older state after a newer one.
+    /// into that read. Offers, read results and new watchers take turns under one lock, and each
+    /// watcher delivers only what is newer than what it has, so none gets an older state after a
+    /// newer one.
     /// </summary>
     private sealed class WatchedDocument(CloudStoreCore core, string collection, string id)
     {
         private readonly object _gate = new();
         private readonly List<Watcher> _watchers = new();
         private long _known; // the highest change number of this document offered or read
+        private long _offers; // how many commits here were offered
         private int _dirty, _running;
         private bool _retired;
 
@@ -541,6 +543,7 @@ public sealed class CloudStoreCore : IDisposable
         {
             lock (_gate)
             {
+                _offers++;
                 if (number > _known) _known = number;
                 foreach (var w in _watchers) w.Offer(doc, number);
             }
@@ -566,17 +569,29 @@ public sealed class CloudStoreCore : IDisposable
 
         private void ReadAndOffer()
         {
+            long offers;
             lock (_gate)
             {
                 if (_watchers.Count == 0) return;
-                StoredDocument? doc;
-                try { doc = core._backend.ReadDocument(collection, id); }
-                catch (Exception ex)
+                offers = _offers;
+            }
+            // The read runs outside the lock, so commits here are handed on while it waits.
+            StoredDocument? doc;
+            try { doc = core._backend.ReadDocument(collection, id); }
+            catch (Exception ex)
+            {
+                Log.Warning($"cloud: {Path} cannot be read for its listeners: {ex.Message}");
+                return;
+            }
+            lock (_gate)
+            {
+                // A missing document's number is not known from a read: 0. When a commit was
+                // handed on during the read, "missing" may be older than it: read once more.
+                if (doc is null && _offers != offers)
                 {
-                    Log.Warning($"cloud: {Path} cannot be read for its listeners: {ex.Message}");
+                    Volatile.Write(ref _dirty, 1);
                     return;
                 }
-                // A missing document's number is not known from a read: 0.
                 long number = doc?.Version ?? 0;
                 if (number > _known) _known = number;
                 foreach (var w in _watchers) w.Offer(doc, number);
