@@ -16,7 +16,7 @@ namespace DinoHatchery.Server;
 /// together. A notice that cannot be sent is only logged: the other servers' look at the change
 /// log still finds the change.
 /// </summary>
-internal sealed class ChangeNotices(NpgsqlDataSource source) : IDisposable
+public sealed class ChangeNotices(NpgsqlDataSource source) : IDisposable
 {
     /// <summary>The most bytes of one notice (PostgreSQL takes a little under 8000).</summary>
     public const int MaxPayloadBytes = 7000;

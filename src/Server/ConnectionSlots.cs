@@ -6,7 +6,7 @@ namespace DinoHatchery.Server;
 /// of calls a second pass it without taking a lock, where a plain semaphore makes every caller
 /// queue on its one lock.
 /// </summary>
-internal sealed class ConnectionSlots(int count)
+public sealed class ConnectionSlots(int count)
 {
     private readonly SemaphoreSlim _handOver = new(0);
     private int _free = count; // below zero: that many callers wait
