@@ -6,18 +6,24 @@ namespace DinoHatchery.Game.Tests.Panels;
 
 public class EndPanelTests
 {
+    /// <summary>Ends the game, opens the end panel and presses its Leaderboard button: the scene's boards and their question.</summary>
+    private static (LeaderboardFirebase Boards, PopupYesNo Ask) PressLeaderboardAtTheEnd(PlayFixture t)
+    {
+        GAMEPLAY.GameStatus = GAMEPLAY.GAMEOVER;
+        t.End.ShowEndGame(false);
+        t.Seconds(2f);
+        t.End.lbBtn!.GetComponent<Button>()!.Click();
+        var boards = EngineObject.FindObjectsOfType<LeaderboardFirebase>().Single(b => b.panel != null);
+        return (boards, boards.popupYesNo!.GetComponent<PopupYesNo>()!);
+    }
+
     [Theory]
     [InlineData(0, "Login required", "Sign in with the Account button of the main menu to join the boards.")]
     [InlineData(5, "Anmeldung erforderlich", "Melde dich über den Konto-Knopf im Hauptmenü an, um in die Bestenlisten zu kommen.")]
     public void The_leaderboard_button_asks_a_signed_out_player_to_sign_in_from_the_menu(int language, string title, string text)
     {
         using var t = new PlayFixture(GAMEPLAY.MODE_CLASIC, beforeLoad: () => UserInfo.Instance.Language = language);
-        GAMEPLAY.GameStatus = GAMEPLAY.GAMEOVER;
-        t.End.ShowEndGame(false);
-        t.Seconds(2f);
-        t.End.lbBtn!.GetComponent<Button>()!.Click();
-        var boards = EngineObject.FindObjectsOfType<LeaderboardFirebase>().Single(b => b.panel != null);
-        var ask = boards.popupYesNo!.GetComponent<PopupYesNo>()!;
+        var (boards, ask) = PressLeaderboardAtTheEnd(t);
         Assert.Equal(title, ask.title);
         Assert.False(boards.IsShown);
         ask.onClickBtnYes();
@@ -34,12 +40,7 @@ public class EndPanelTests
     public void Escape_answers_the_boards_question_over_the_end_panel_and_leaves_the_panel_to_its_buttons()
     {
         using var t = new PlayFixture(GAMEPLAY.MODE_CLASIC);
-        GAMEPLAY.GameStatus = GAMEPLAY.GAMEOVER;
-        t.End.ShowEndGame(false);
-        t.Seconds(2f);
-        t.End.lbBtn!.GetComponent<Button>()!.Click();
-        var boards = EngineObject.FindObjectsOfType<LeaderboardFirebase>().Single(b => b.panel != null);
-        var ask = boards.popupYesNo!.GetComponent<PopupYesNo>()!;
+        var (boards, ask) = PressLeaderboardAtTheEnd(t);
         Assert.Equal(DialogState.Shown, ask.state);
 
         t.Game.Input.Key(KeyCode.Escape);
