@@ -286,10 +286,7 @@ internal sealed class BattleClientProcess : IDisposable
 
     public static BattleClientProcess Start(Uri server, string folder, int firstRoom, int rooms, int seconds)
     {
-        var self = Environment.ProcessPath ?? throw new InvalidOperationException("cannot find this program");
-        var info = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in new[] { "battle-clients", server.ToString(), I(firstRoom), I(rooms), I(seconds), folder }) info.ArgumentList.Add(a);
+        var info = Program.Self(["battle-clients", server.ToString(), I(firstRoom), I(rooms), I(seconds), folder], input: true);
         return new BattleClientProcess(Process.Start(info) ?? throw new InvalidOperationException("a client process did not start"));
     }
 

@@ -15,7 +15,7 @@ namespace DinoHatchery.Bench.CloudLatency;
 /// player document and writes it 5 times a second; it prints the same figures and the failed writes.
 ///   dotnet run -c Release --project bench/CloudLatency -- load --cloud http://127.0.0.1:5080 --clients 50 --seconds 30
 /// The battle mode starts a server on loopback itself (SQLite, then PostgreSQL) and plays full
-/// battle rooms on it, four light clients a room; see <see cref="ServerBattle"/>.
+/// battle rooms on it, four light clients a room, in client processes of its own; see <see cref="ServerBattle"/>.
 ///   dotnet run -c Release --project bench/CloudLatency -- battle --rooms 250
 /// </summary>
 public static class Program
@@ -101,13 +101,18 @@ public static class Program
         }
     }
 
-    private static Process StartListener(string data, string uid, int writes)
+    private static Process StartListener(string data, string uid, int writes) =>
+        Process.Start(Self(["listen", data, uid, writes.ToString(CultureInfo.InvariantCulture)]))
+        ?? throw new InvalidOperationException("the listener process did not start");
+
+    /// <summary>How to start this program again with the arguments, its output (and, when asked, its input) redirected.</summary>
+    internal static ProcessStartInfo Self(IEnumerable<string> args, bool input = false)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("cannot find this program");
-        var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(self) { RedirectStandardInput = input, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in new[] { "listen", data, uid, writes.ToString(CultureInfo.InvariantCulture) }) info.ArgumentList.Add(a);
-        return Process.Start(info) ?? throw new InvalidOperationException("the listener process did not start");
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return info;
     }
 
     private static int Listener(string data, string uid, int writes)
