@@ -54,6 +54,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeHeap.ReturnLargeBlocks();
+        SoftwareRenderer.LimitThreads();
         // The glyphs are rasterised while the window opens.
         var fontFolder = assetRoot ?? AssetStore.LocateDefaultRoot();
         var font = Task.Run(() => PrepareFont(fontFolder, FontSize));
