@@ -56,6 +56,7 @@ internal sealed unsafe class PictureDecoder : IDisposable
         if (_closed) return;
         var job = new Job(path, pixelsPerUnit);
         if (!_jobs.TryAdd(path, job)) return;
+        NativeHeap.BeginLoading();
         try { _queue.Add(job); }
         catch (Exception ex) when (ex is InvalidOperationException or ObjectDisposedException) { } // closing: the window's thread reads it itself if it still asks
     }

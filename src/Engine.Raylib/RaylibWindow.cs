@@ -53,7 +53,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     public GameWindow(int width, int height, string title, string? assetRoot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        NativeHeap.ReturnLargeBlocks();
+        NativeHeap.BeginLoading();
         SoftwareRenderer.LimitThreads();
         // The glyphs are rasterised while the window opens.
         var fontFolder = assetRoot ?? AssetStore.LocateDefaultRoot();
@@ -524,6 +524,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         if (_texturesPrepared >= count) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (; _texturesPrepared < count; _texturesPrepared++) TryTexture(assets.TexturePath(_texturesPrepared), out _);
+        NativeHeap.EndLoading();
         TextureLoadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
