@@ -75,6 +75,9 @@ public partial class OnlineMatching
     /// <summary>Seconds since the battle's start instant: the bot-mode clock, or the room's (unknown without a server clock: -1).</summary>
     public float GetTimePassed() => isBotedMode ? timePassedBotMode : (float)AgeOf(GetDataFromRoom<object>("timeStart"));
 
+    /// <summary>No request under way, no seat claimed, no room and no battle: leaving would change nothing.</summary>
+    public bool HasNothingToLeave => !isRequesting && !isInRoom && !isInBattle && !isBotedMode && claimedSeat is null;
+
     /// <summary>Leaves the battle: in bot mode, or outside a room, only the reset.</summary>
     public void DoLeaveRoom()
     {

@@ -47,19 +47,30 @@ public class WaitingPlayersPanel : Behaviour
     protected override void Update() => UpdateGameStarting();
 
     /// <summary>
-    /// The back key while the waiting room is open: it answers the room's dialog with No, or
-    /// asks whether to leave; true when the room took the key.
+    /// The back key while the waiting room is open: it acts on the topmost thing only. Over an
+    /// open dialog it closes the dialog and leaves the room's card as it is (a click on No may
+    /// close the card with it; the key does not reach below the dialog). On the card itself it
+    /// asks whether to leave, or just closes the card when there is no request or room to leave.
+    /// True when the room took the key.
     /// </summary>
     public bool BackKeyClosesTopmost()
     {
         var dialog = Dialog;
         if (dialog != null && dialog.gameObject.activeInHierarchy)
         {
-            if (dialog.state == DialogState.Shown) dialog.onClickBtnNo();
+            if (dialog.state == DialogState.Shown)
+            {
+                // The room's dialogs only ever hide the card on No or on closing, never change the match.
+                dialog.onClickNo = null;
+                dialog.onClose = null;
+                dialog.onClickBtnNo();
+            }
             return true;
         }
         if (!IsShown) return false;
-        if (!isGameStarting) OnClickCloseMatching();
+        if (isGameStarting) return true;
+        if (OnlineMatching.Instance.HasNothingToLeave) HidePanel();
+        else OnClickCloseMatching();
         return true;
     }
 

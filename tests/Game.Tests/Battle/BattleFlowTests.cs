@@ -119,6 +119,36 @@ public class BattleFlowTests
         Assert.False(b.Waiting.IsShown);
     }
 
+    public static TheoryData<bool, string?, string> EscapeOverQuestions => new()
+    {
+        // signed in, the remote switch turned off, the question's title
+        { false, null, "Login required" },
+        { true, "ONLINE_MODE_SHOW", "Notice" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EscapeOverQuestions))]
+    public void Escape_over_the_rooms_question_closes_the_question_only_and_then_the_card(bool signedIn, string? off, string title)
+    {
+        using var b = new BattleGame(signedIn: signedIn, remote: off is null ? null : new[] { (off, "false") });
+        b.UntilFetched();
+        b.Tap("BtnBattle");
+        Assert.Equal(title, b.Dialog.title);
+
+        b.Game.Input.Key(KeyCode.Escape);
+        b.Step(30);
+        Assert.False(b.Dialog.gameObject.activeInHierarchy);
+        Assert.True(b.Waiting.IsShown); // the card under the question stays
+
+        b.Game.Input.Key(KeyCode.Escape); // nothing to leave: the card closes without a leave question
+        b.Step(30);
+        Assert.False(b.Waiting.IsShown);
+        Assert.False(b.Dialog.gameObject.activeInHierarchy);
+        var menu = EngineObject.FindObjectOfType<MainMenu>()!;
+        Assert.NotEqual(DialogState.Shown, menu.popupYesNo!.GetComponent<PopupYesNo>()!.state); // nor the menu's exit question
+        Assert.Equal(BattleGame.Menu, SceneManager.GetActiveScene().name);
+    }
+
     [Fact]
     public void Presses_before_the_first_fetch_wait_for_it_and_a_second_press_does_nothing()
     {
