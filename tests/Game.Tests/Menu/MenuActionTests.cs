@@ -318,6 +318,38 @@ public class MenuActionTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_settings_rows_follow_one_another_without_an_empty_band_whether_the_art_switch_shows_or_not(bool servicesUp)
+    {
+        if (servicesUp) _m.ServicesUpFirst(("SHOW_HD_VERSION", "true"));
+        else _m.Launch.Check.Unavailable();
+        var menu = _m.Open();
+        _m.Click("BtnSettings");
+        _m.Game.Step(5);
+        Assert.Equal(servicesUp, menu.gs!.btnSwitchHD?.activeSelf ?? false);
+        var inPanel = menu.gs.GetComponentsInChildren<RectTransform>(true);
+        UIBox Box(string name) => UILayout.BoxOf(inPanel
+            .First(r => r.gameObject.name == name && r.gameObject.activeInHierarchy).gameObject)!.Value;
+        float Top(UIBox b) => b.Center.Y + b.Size.Y / 2; // y grows upwards
+        float Bottom(UIBox b) => b.Center.Y - b.Size.Y / 2;
+
+        // Top to bottom, the rows that show; each starts a little under the one before it.
+        var rows = new List<string> { "LbSdSound", "SdSound", "LbSdMusic", "SdMusic" };
+        if (servicesUp) rows.Add("BtnSwitchHD");
+        rows.AddRange(new[] { "LbLanguage", DialogTemplates.PrivacyButton });
+        for (int i = 1; i < rows.Count; i++)
+        {
+            float gap = Bottom(Box(rows[i - 1])) - Top(Box(rows[i]));
+            Assert.True(gap >= -2 && gap < 100, rows[i - 1] + " to " + rows[i] + ": " + gap);
+        }
+        // The card ends a little under its last row.
+        var card = Box("Panel");
+        float margin = Bottom(Box(DialogTemplates.PrivacyButton)) - Bottom(card);
+        Assert.True(margin > 0 && margin < 150, "under the last row: " + margin);
+    }
+
+    [Theory]
     [InlineData("HDOriginStartGame", "BtnSwitchHD", "HDStartGame")]
     [InlineData("StartGame", "BtnSwitchHD", "HDStartGame")]
     [InlineData("HDStartGame", "BtnSwitchOriginal", "StartGame")]

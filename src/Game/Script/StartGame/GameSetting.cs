@@ -38,6 +38,36 @@ public sealed class GameSetting : Behaviour
         if (btnSwitchHD != null) btnSwitchHD.SetActive(ready && FirebaseHelper.InitBoolValueFirebase("SHOW_HD_VERSION", true));
         if (btnSwitchOriginal != null) btnSwitchOriginal.SetActive(ready && FirebaseHelper.InitBoolValueFirebase("ALLOW_BACK_ORIGIN_VERSION", true));
         CentreALoneSwitch();
+        CloseUpHiddenSwitchRow();
+    }
+
+    private bool _switchRowClosedUp;
+
+    /// <summary>
+    /// With neither art switch on show, the rows under their row move up into its place and the
+    /// card gets shorter by as much, so the panel shows no empty band. The card stays centred:
+    /// what lies above the row moves down by half the band and what lies below it moves up by half.
+    /// </summary>
+    private void CloseUpHiddenSwitchRow()
+    {
+        var row = btnSwitchHD != null ? btnSwitchHD : btnSwitchOriginal;
+        if (_switchRowClosedUp || row == null) return;
+        if ((btnSwitchHD != null && btnSwitchHD.activeSelf) || (btnSwitchOriginal != null && btnSwitchOriginal.activeSelf)) return;
+        var card = row.transform.parent;
+        var cardRect = card?.GetComponent<RectTransform>();
+        var rowRect = row.GetComponent<RectTransform>();
+        if (card == null || cardRect == null || rowRect == null) return;
+        float rowY = rowRect.anchoredPosition.Y;
+        var rows = new List<RectTransform>();
+        for (int i = 0; i < card.childCount; i++)
+            if (card.GetChild(i).GetComponent<RectTransform>() is { } rt) rows.Add(rt);
+        var below = rows.Where(rt => rt.anchoredPosition.Y < rowY).ToList();
+        if (below.Count == 0) return;
+        float band = rowY - below.Max(rt => rt.anchoredPosition.Y);
+        _switchRowClosedUp = true;
+        foreach (var rt in rows)
+            rt.anchoredPosition = rt.anchoredPosition + new System.Numerics.Vector2(0, rt.anchoredPosition.Y < rowY ? band / 2 : -band / 2);
+        cardRect.sizeDelta = cardRect.sizeDelta - new System.Numerics.Vector2(0, band);
     }
 
     /// <summary>The two art buttons share a row; when only one of them shows, it takes the middle.</summary>
