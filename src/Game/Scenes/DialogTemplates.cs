@@ -87,7 +87,7 @@ public static class DialogTemplates
         root.SetActive(false);
         var panel = root.AddComponent<GameSetting>();
         panel.isInGameplay = isInGameplay;
-        var card = Card(root, new Vector2(900, isInGameplay ? 860 : 1300), out var title);
+        var card = Card(root, new Vector2(900, isInGameplay ? 860 : 1220), out var title);
         CartoonLook.Localize(title, "settings", "Settings");
         float top = card.rectTransform.sizeDelta.Y / 2;
 

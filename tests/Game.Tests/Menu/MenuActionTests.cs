@@ -346,7 +346,7 @@ public class MenuActionTests : IDisposable
         // The card ends a little under its last row.
         var card = Box("Panel");
         float margin = Bottom(Box(DialogTemplates.PrivacyButton)) - Bottom(card);
-        Assert.True(margin > 0 && margin < 150, "under the last row: " + margin);
+        Assert.True(margin > 0 && margin < 60, "under the last row: " + margin);
     }
 
     [Theory]
