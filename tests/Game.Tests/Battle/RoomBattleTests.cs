@@ -71,6 +71,24 @@ public sealed partial class RoomBattleTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Plays real time frame by frame until the host sends a bot into a seat, and not a frame
+    /// further; answers the seconds played. The seat's write and what follows from it (the start)
+    /// are stamped by the store on the wall clock when its worker gets to them: had the clock run
+    /// on, how far it ran by then would depend on how fast this machine is.
+    /// </summary>
+    private double PlayUntilTheHostSeatsABot()
+    {
+        for (int frame = 1; frame <= 600; frame++)
+        {
+            float before = M.botTimeCounter;
+            _wall.Advance(1.0 / 60);
+            _b.Step();
+            if (M.botTimeCounter < before) return frame / 60.0;
+        }
+        throw new TimeoutException("the host seated no bot in 10 s");
+    }
+
     private static Dictionary<string, object?> PlayerMap(string uid, string name) => new()
     {
         ["userId"] = uid, ["displayName"] = name, ["avatar"] = "4", ["country"] = "fr",
@@ -111,15 +129,16 @@ public sealed partial class RoomBattleTests : IDisposable
         Until(() => _b.SeatNames()[1] == "Ann", "the other player in seat 2");
         Assert.Equal(["Rosa", "Ann", "Waiting...", "Waiting..."], _b.SeatNames());
 
-        // The host seats a bot every 3 s of real time into the free seats, then starts.
-        Play(3.2);
+        // The host seats a bot every 3 s of real time into the free seats, then starts. The clock
+        // stands still from each seating on, so the store stamps the start at a known instant.
+        Assert.InRange(PlayUntilTheHostSeatsABot(), 3.0, 3.05);
         Until(() => M.playerStatus[2], "a bot in seat 3");
-        Play(3.2);
+        Assert.InRange(PlayUntilTheHostSeatsABot(), 2.95, 3.05);
         Until(() => M.AllSeatsLive(), "a bot in seat 4");
         Assert.All(new[] { 3, 4 }, n => Assert.Equal(true, Stored()["boted" + n]));
         Until(() => Stored()["startedGame"] is true, "the start written");
         Assert.True(M.isInWaitingStartGame);
-        // The frames below play no real time for the listener: its snapshot of the stamped start must be in first.
+        // The frames below play real time for the countdown: the snapshot of the stamped start must be in first.
         Until(() => M.GetDataFromRoom<object>("timeStart") is CloudTimestamp t && t != default, "the start's snapshot");
         // The host begins its countdown at the first status check (once a second) after the start is a
         // second old; the scene loads at 5 s.
