@@ -197,7 +197,11 @@ public static class SignInMerge
     /// <summary>The account's display name, or the fallback name, which is then also set on the account.</summary>
     private static string ChooseName(CloudUser me)
     {
-        if (!string.IsNullOrEmpty(me.DisplayName)) return me.DisplayName;
+        // The account as it is now, not as it was at the sign-in: a screen that showed the account
+        // meanwhile may have named it already, and asking again would rename it a second time
+        // (with the loading overlay back up over the sign-in's answer).
+        var now = FirebaseHelper.Instance.getCurrentUser() is { } current && current.Uid == me.Uid ? current : me;
+        if (!string.IsNullOrEmpty(now.DisplayName)) return now.DisplayName;
         var name = FallbackDisplayName(me);
         EnsureDisplayName(name, null);
         return name;

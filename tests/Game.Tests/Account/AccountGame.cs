@@ -50,6 +50,12 @@ public sealed class AccountGame : IDisposable
         Game.Step();
     }
 
+    /// <summary>
+    /// Clicks a button without running a frame: whatever the click asked of a worker thread cannot
+    /// have reached the game yet, as its answer is handed over in a frame.
+    /// </summary>
+    public void Press(string name) => SceneButtons.Click(name);
+
     /// <summary>Gives the field the keyboard (as a click on it does) and types the text.</summary>
     public void Type(InputField? field, string text)
     {

@@ -104,14 +104,13 @@ public class SignInFormTests : IDisposable
             _g.Type(form.emailSignUp, email);
             _g.Type(form.passwordSignUp, password);
             _g.Type(form.passwordSignUpConfirm, password);
-            _g.Click("BtnDoSignUp");
         }
         else
         {
             _g.Type(form.email, email);
             _g.Type(form.password, password);
-            _g.Click("BtnDoSignIn");
         }
+        _g.Press(signUp ? "BtnDoSignUp" : "BtnDoSignIn");
         Assert.True(_g.Overlay.activeSelf); // while the store works
         _g.StepUntil(() => _g.Ok.gameObject.activeSelf, "the store's answer");
         Assert.Equal(("Error", shown), (_g.Ok.title, _g.Ok.content));
@@ -145,7 +144,7 @@ public class SignInFormTests : IDisposable
         var form = OpenForm();
         Assert.True(form.btn_ggLogin!.activeInHierarchy);
         Assert.False(form.btn_appleLogin!.activeSelf);
-        _g.Click("BtnGoogle");
+        _g.Press("BtnGoogle");
         Assert.True(_g.Overlay.activeSelf);
         _g.StepUntil(() => _g.Ok.gameObject.activeSelf, "the Google sign-in");
         Assert.Equal(("Success", "Sign in process successed!"), (_g.Ok.title, _g.Ok.content));

@@ -205,6 +205,24 @@ public class SignInMergeTests
         Assert.Null(g.Stored("lifeTimeLeaderboard", me.Uid));
     }
 
+    [Fact]
+    public void A_name_the_account_takes_while_the_merge_reads_is_the_one_kept_and_no_other_is_asked_for()
+    {
+        // No menu: nothing but the merge would name the account.
+        using var g = new AccountGame(profileMerge: false, open: false);
+        g.Cloud.Start();
+        var me = g.Cloud.SignUp(g.Helper, "kim@example.com");
+        Assert.True(string.IsNullOrEmpty(me.DisplayName));
+        SignInMerge.OnSignIn();
+        // Named by another screen before the merge's read reaches the game (which takes a frame).
+        Assert.Equal("Rexy", g.Helper.auth!.UpdateDisplayNameAsync("Rexy").GetAwaiter().GetResult().DisplayName);
+        g.Settle();
+
+        Assert.Equal("Rexy", g.Helper.getCurrentUser()!.DisplayName);
+        Assert.Equal("Rexy", g.Stored("lifeTimeLeaderboard", me.Uid)!["displayName"]);
+        Assert.Equal(0, g.Log.Count("User profile updated successfully.")); // the fallback name was never sent
+    }
+
     private static void SetLocal(int[] bests, string avatar)
     {
         var p = UserInfo.Instance;
