@@ -710,6 +710,9 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    /// <summary>Raised once as the host shuts down, after its objects are gone and before the settings are saved.</summary>
+    public event Action? ShuttingDown;
+
     public void Dispose()
     {
         if (IsDisposed) return;
@@ -718,6 +721,7 @@ public sealed class EngineHost : IDisposable
         foreach (var root in _roots.ToArray()) EngineObject.DestroyImmediate(root);
         _roots.Clear();
         Tween.Clear();
+        try { ShuttingDown?.Invoke(); } catch (Exception ex) { Log.Exception(ex, "shutting down"); }
         try { Settings.Save(); } catch (Exception ex) { Log.Exception(ex, "saving settings at exit"); }
         Audio.Dispose();
         if (ReferenceEquals(Current, this)) Current = null;

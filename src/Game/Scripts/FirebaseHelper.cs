@@ -63,6 +63,8 @@ public partial class FirebaseHelper
             {
                 instance = new FirebaseHelper();
                 _instanceHost = EngineHost.Current;
+                // The cloud closes with its host, letting the writes still under way go out first.
+                if (_instanceHost is { } host) host.ShuttingDown += () => { if (ReferenceEquals(_instanceHost, host)) Forget(); };
                 instance.CheckPlayServiceVersion();
             }
             return instance;

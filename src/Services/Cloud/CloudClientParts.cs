@@ -232,6 +232,19 @@ internal sealed class OrderedWrites
         });
     }
 
+    /// <summary>
+    /// Waits until every write started so far has been committed or refused, at most
+    /// <paramref name="within"/>: a store that closes lets its last writes go out first, so a
+    /// player who leaves a room and quits at once does not leave the seat held. False: still going.
+    /// </summary>
+    public bool Settle(TimeSpan within)
+    {
+        Task last;
+        lock (_gate) last = _last;
+        try { return last.Wait(within); }
+        catch (AggregateException) { return true; } // refused: settled all the same
+    }
+
     /// <summary>Runs a read once the writes started before it have been committed (or refused).</summary>
     public Task<T> Read<T>(Func<Task<T>> read)
     {

@@ -40,6 +40,19 @@ public class DocumentTests : IDisposable
     }
 
     [Fact]
+    public void Writes_started_as_the_game_shuts_down_are_stored_before_the_cloud_closes()
+    {
+        // Leaving a battle room and quitting at once: the seat's release must outlive the frame loop.
+        var (helper, me) = SignedIn();
+        Write(done => helper.UserAddOrReplaceNewData(new() { ["gameData"] = "g" }, done));
+        for (int i = 0; i < 40; i++) helper.UserUpdateNewData(new() { ["avatar"] = i.ToString() });
+        _c.Game.Host.Dispose();
+
+        Assert.True(Assert.IsType<CloudApp>(helper.App).Database.IsDisposed); // closed with its host
+        Assert.Equal("39", _c.Stored("users", me.Uid)!["avatar"]);
+    }
+
+    [Fact]
     public void A_map_with_a_timestamp_of_its_own_is_sent_unchanged_and_the_store_refuses_a_client_time()
     {
         var (helper, me) = SignedIn();

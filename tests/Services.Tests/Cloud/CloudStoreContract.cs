@@ -158,6 +158,22 @@ public abstract partial class CloudStoreContract : IDisposable
     }
 
     [SkippableFact]
+    public async Task A_client_closed_right_after_starting_writes_lets_them_land_first()
+    {
+        // A player leaves a battle room and quits at once: the seat's release must not die with the process.
+        var folder = NewFolder();
+        var store = OpenStore(folder);
+        var me = await SignUp(store);
+        await store.SetAsync("users", me.Uid, Fields(("gameData", "g"))).Within();
+        for (int i = 0; i < 40; i++) _ = store.UpdateAsync("users", me.Uid, Fields(("avatar", i.ToString())));
+        store.Dispose();
+
+        var again = Open(folder);
+        var seen = (await again.GetAsync("users", me.Uid).Within()).Fields!;
+        Assert.Equal("39", seen["avatar"]);
+    }
+
+    [SkippableFact]
     public async Task A_merge_merges_maps_deeply_while_an_update_replaces_a_map_whole()
     {
         var store = NewStore();
