@@ -95,7 +95,10 @@ public class TournamentPanel : Behaviour
         else gameObject.SetActive(show);
     }
 
-    /// <summary>The back key: the panel's dialog first, then the panel itself. False when neither is up.</summary>
+    /// <summary>
+    /// The back key: the panel's dialog first, then a board back to the first view, then the panel
+    /// itself. False when none is up.
+    /// </summary>
     public bool BackKeyClosesTopmost()
     {
         if (yn != null && yn.gameObject.activeInHierarchy)
@@ -104,8 +107,30 @@ public class TournamentPanel : Behaviour
             return true;
         }
         if (!IsShown) return false;
+        if (IsShowingBoard)
+        {
+            KVSound.Instance.Play_click();
+            ShowFirstView();
+            return true;
+        }
         ClosePanel();
         return true;
+    }
+
+    /// <summary>A board is shown or being read in place of the first view.</summary>
+    public bool IsShowingBoard => firstImpressionScreen != null && !firstImpressionScreen.activeSelf;
+
+    /// <summary>Back to the first view; an answer still on its way for the board is dropped.</summary>
+    public void ShowFirstView()
+    {
+        shownType = -1;
+        initedLeaderboard = false;
+        ShowLoading(false);
+        MarkTypeButtons(-1);
+        if (lbBoardTitle != null) lbBoardTitle.text = "";
+        if (leaderboardPanel != null) leaderboardPanel.SetActive(false);
+        if (emptyBoard != null) emptyBoard.SetActive(false);
+        if (firstImpressionScreen != null) firstImpressionScreen.SetActive(true);
     }
 
     // ---- choosing a board ----------------------------------------------------------------------------

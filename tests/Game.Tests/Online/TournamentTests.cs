@@ -187,6 +187,42 @@ public class TournamentTests
     }
 
     [Fact]
+    public void The_back_key_on_a_board_goes_back_to_the_first_view_and_drops_the_boards_answer()
+    {
+        using var g = new TournamentGame();
+        g.Seed(Daily, "d", 111, "DailyOnly");
+        g.Seed(Weekly, "w", 222, "WeeklyOnly");
+        var menu = EngineObject.FindObjectOfType<MainMenu>()!;
+        g.OpenFromMenu();
+        g.ShowBoard("BtnDaily");
+        Assert.True(menu.BackKeyClosesTopmost());
+        Assert.True(g.Panel.IsShown);                          // the panel stays, at its first view
+        Assert.True(g.Panel.firstImpressionScreen!.activeSelf);
+        Assert.False(g.Panel.leaderboardPanel!.activeSelf);
+        Assert.Equal(-1, g.Panel.shownType);
+
+        // The key while a board is still being read (no frame between: its answer cannot be in yet);
+        // the answer that comes after it shows nothing.
+        g.Panel.ShowLeaderboardTournamentWeekly();
+        Assert.True(g.Panel.loadingObj!.activeSelf);
+        Assert.True(menu.BackKeyClosesTopmost());
+        Assert.False(g.Panel.loadingObj.activeSelf);
+        g.StepUntil(() => g.Log.Count("came after the player moved on") == 1, "the weekly answer");
+        Assert.False(g.Panel.leaderboardPanel.activeSelf);
+        Assert.True(g.Panel.firstImpressionScreen.activeSelf);
+
+        // The first view's own button shows the boards again; the key then the panel close it in two steps.
+        g.TapPanel("BtnShowBoards");
+        g.StepUntil(() => g.Panel.leaderboardPanel.activeSelf, "the daily board");
+        Assert.Equal(["1 DailyOnly 111"], g.RowTexts());
+        Assert.True(menu.BackKeyClosesTopmost());
+        Assert.True(menu.BackKeyClosesTopmost());
+        Assert.False(g.Panel.IsShown);
+        g.OpenFromMenu();                                      // opened again: the first view
+        Assert.True(g.Panel.firstImpressionScreen.activeSelf);
+    }
+
+    [Fact]
     public void A_tournament_game_from_the_panel_puts_its_score_on_all_three_boards()
     {
         using var g = new TournamentGame();
