@@ -177,17 +177,17 @@ internal static class Rewards
             using (var f = Fill(Hex("#5A3A12"))) c.DrawPath(hole, f);
             Save("Achievements/lock", pic);
         }
-        // The ribbon under a badge, with room for its caption.
-        using (var pic = new Pic(420, 110))
+        // The ribbon under a badge, its band tall enough for a caption of two lines.
+        using (var pic = new Pic(420, 150))
         {
             var c = pic.C;
             var ribbon = Hex("#E84A5F");
-            using var leftTail = Poly(6, 34, 70, 34, 70, 96, 6, 96, 28, 65);
-            using var rightTail = Poly(414, 34, 350, 34, 350, 96, 414, 96, 392, 65);
+            using var leftTail = Poly(6, 44, 70, 44, 70, 136, 6, 136, 28, 90);
+            using var rightTail = Poly(414, 44, 350, 44, 350, 136, 414, 136, 392, 90);
             Body(c, leftTail, Dark(ribbon, 0.25f), 5, false, Hex("#5A1420"));
             Body(c, rightTail, Dark(ribbon, 0.25f), 5, false, Hex("#5A1420"));
             using var band = new SKPath();
-            band.MoveTo(44, 16); band.QuadTo(210, 4, 376, 16); band.LineTo(376, 84); band.QuadTo(210, 72, 44, 84); band.Close();
+            band.MoveTo(40, 16); band.QuadTo(210, 4, 380, 16); band.LineTo(380, 124); band.QuadTo(210, 112, 40, 124); band.Close();
             Body(c, band, ribbon, 6, true, Hex("#5A1420"));
             Save("Achievements/ribbon", pic);
         }

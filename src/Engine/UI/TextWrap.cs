@@ -11,6 +11,15 @@ public static class TextWrap
     /// <summary>Average advance of a character as a share of the font size.</summary>
     public const float AverageCharWidth = 0.56f;
 
+    /// <summary>
+    /// Advance of a character of the bold label face as a share of the font size, the spacing
+    /// between characters included: a close estimate of how wide a short caption is drawn.
+    /// </summary>
+    public const float BoldCharWidth = 0.66f;
+
+    /// <summary>The estimated width of one line of <paramref name="text"/> drawn in the bold label face at <paramref name="fontSize"/>.</summary>
+    public static float EstimatedWidth(string? text, float fontSize) => (text?.Length ?? 0) * fontSize * BoldCharWidth;
+
     /// <summary>The most characters that fit one line of <paramref name="width"/> at <paramref name="fontSize"/>.</summary>
     public static int CharsPerLine(float fontSize, float width, float charWidth = AverageCharWidth) =>
         fontSize <= 0 || width <= 0 ? int.MaxValue : Math.Max(1, (int)(width / (fontSize * charWidth)));

@@ -16,6 +16,7 @@ public static class LeaderboardScreens
     private const float OwnRowY = -665;
     private static readonly string[] TabKeys = ["lbTabClassic", "stomped", "fossil", "lbTabTimer"];
     private static readonly string[] TabTexts = ["Classic", "Stomped", "Fossil", "Timer"];
+    private const float TabFont = 38;
 
     /// <summary>
     /// Builds the panel, hidden, on <paramref name="canvas"/>. The component stays on an active
@@ -37,10 +38,13 @@ public static class LeaderboardScreens
         CartoonLook.ChunkyButton(t, "BtnClose", "X", new Vector2(110, 110), new Vector2(CardSize.X / 2 - 60, CardSize.Y / 2 - 40), CartoonLook.Stop, lb.Close);
 
         var group = card.gameObject.AddComponent<ToggleGroup>();
+        var captions = new Text[LeaderboardFirebase.Tabs];
         for (int i = 0; i < LeaderboardFirebase.Tabs; i++)
         {
             lb.tabGroups[i] = Tab(t, i, group);
+            captions[i] = lb.tabGroups[i].GetComponentInChildren<Text>()!;
         }
+        SharedCaptionSize.Keep(card.gameObject, TabFont, captions);
 
         var board = UIFactory.Element(t, "MainBoard", new Vector2(RowSize.X, RowStep * 10), new Vector2(0, FirstRowY - RowStep * 4.5f));
         lb.mainBoardObj = board;
@@ -75,8 +79,8 @@ public static class LeaderboardScreens
     /// <summary>One tab: a sand face when off, a sun face when lit, its caption over both.</summary>
     private static Toggle Tab(Transform card, int index, ToggleGroup group)
     {
-        var size = new Vector2(220, 96);
-        var frame = UIFactory.Panel(card, "Tab" + index, size, new Vector2(-345 + 230 * index, CardSize.Y / 2 - 165), Color.clear, 40);
+        var size = new Vector2(226, 96);
+        var frame = UIFactory.Panel(card, "Tab" + index, size, new Vector2(-351 + 234 * index, CardSize.Y / 2 - 165), Color.clear, 40);
         Image Face(string name, Color color)
         {
             var face = UIFactory.Panel(frame.transform, name, size, Vector2.Zero, color, 40, CartoonLook.Outline, 6);
@@ -86,7 +90,7 @@ public static class LeaderboardScreens
         var toggle = frame.gameObject.AddComponent<Toggle>();
         toggle.offGraphic = Face("Off", PlayScenePanels.Sand);
         toggle.graphic = Face("On", PlayScenePanels.Sun);
-        var label = UIFactory.Label(frame.transform, "Text", TabTexts[index], 38, size - new Vector2(16, 10), Vector2.Zero, Color.white,
+        var label = UIFactory.Label(frame.transform, "Text", TabTexts[index], TabFont, size - new Vector2(16, 10), Vector2.Zero, Color.white,
             TextAnchor.MiddleCenter, CartoonLook.Outline);
         CartoonLook.Localize(label, TabKeys[index], TabTexts[index]);
         toggle.SetIsOnWithoutNotify(index == 0);

@@ -115,6 +115,9 @@ public static class RewardPanels
             AchievementBadges.Order.Select(t => Resources.Load<Sprite>("Achievements/" + t)).ToArray());
     }
 
+    /// <summary>The ribbon's height and its caption's font, as shares of a badge's size (the ribbon's art is 420 x 150).</summary>
+    private const float RibbonHeight = 1.14f * 150 / 420, RibbonFont = 0.118f;
+
     /// <summary>One badge: board, icon, lock cover (when asked for) and the ribbon with the achievement's name.</summary>
     private static AchievementItem BuildBadge(Transform parent, BadgeArt art, int index, Vector2 at, float size, bool withCover)
     {
@@ -128,9 +131,10 @@ public static class RewardPanels
             badge.cover = UIFactory.Picture(root.transform, "cover", art.Lock, new Vector2(size, size), new Vector2(0, size * 0.12f));
             badge.icon.gameObject.SetActive(false);
         }
-        badge.bangRon = UIFactory.Picture(root.transform, "bangRon", art.Ribbon, new Vector2(size * 1.14f, size * 0.32f), new Vector2(0, -size * 0.46f));
-        var caption = UIFactory.Label(badge.bangRon.transform, "name", type.ToString(), size * 0.13f, new Vector2(size * 0.86f, size * 0.2f),
-            new Vector2(0, size * 0.02f), Color.white, TextAnchor.MiddleCenter, CartoonLook.Outline);
+        badge.bangRon = UIFactory.Picture(root.transform, "bangRon", art.Ribbon, new Vector2(size * 1.14f, size * RibbonHeight), new Vector2(0, -size * 0.48f));
+        // The caption's box is tall enough for the window to break a long name at its blank into two lines.
+        var caption = UIFactory.Label(badge.bangRon.transform, "name", type.ToString(), size * RibbonFont,
+            new Vector2(size * 0.88f, size * RibbonFont * 2.2f), new Vector2(0, size * 0.014f), Color.white, TextAnchor.MiddleCenter, CartoonLook.Outline);
         CartoonLook.Localize(caption, AchievementBadges.TitleKey(type), type.ToString());
         badge.animator = root.AddComponent<Animator>();
         return badge;
@@ -148,9 +152,9 @@ public static class RewardPanels
         {
             var badge = BuildBadge(holder.transform, art, i, new Vector2(0, -20), 250, withCover: false);
             // A dark pill keeps the heading readable over the eggs.
-            var pill = UIFactory.Panel(badge.transform, "unlockedPlate", new Vector2(460, 70), new Vector2(0, 200), CartoonLook.Dim, 35);
+            var pill = UIFactory.Panel(badge.transform, "unlockedPlate", new Vector2(540, 70), new Vector2(0, 200), CartoonLook.Dim, 35);
             pill.raycastTarget = false;
-            var heading = UIFactory.Label(pill.transform, "unlocked", "Achievement unlocked!", 40, new Vector2(420, 56), Vector2.Zero,
+            var heading = UIFactory.Label(pill.transform, "unlocked", "Achievement unlocked!", 40, new Vector2(500, 56), Vector2.Zero,
                 Color.white, TextAnchor.MiddleCenter, CartoonLook.Outline);
             CartoonLook.Localize(heading, "achievementUnlocked", "Achievement unlocked!");
             badge.animator!.AddState(new AnimationClip(AchievementItem.ShowUpState, StripShowUpLength) { Pose = StripPose }

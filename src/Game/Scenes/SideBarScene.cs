@@ -238,7 +238,7 @@ public static class SideBarScene
         dim.sizeDelta = new Vector2(0, -BarBottomFromTop);
         var card = CartoonLook.CardPanel(layer.transform, "Panel", new Vector2(760, 900));
         CartoonLook.Localize(CartoonLook.TitleRibbon(card, ""), "paused", "Paused");
-        var size = new Vector2(520, 130);
+        var size = new Vector2(580, 130);
         CartoonLook.ChunkyButton(card.transform, "BtnResume", "Resume", size, new Vector2(0, 210), CartoonLook.Go, bar.ResumeGameClick, "resume");
         CartoonLook.ChunkyButton(card.transform, "BtnSave", "Save Game", size, new Vector2(0, 50), PlayScenePanels.Sun, bar.SaveGameClick, "saveGame");
         CartoonLook.ChunkyButton(card.transform, "BtnSettings", "Settings", size, new Vector2(0, -110), CartoonLook.Plain, () =>
@@ -279,8 +279,8 @@ public static class SideBarScene
             characterLimit: 24, fontSize: 58);
         panel.ipNameSave = field;
         panel.lbNameSave = field.textComponent;
-        CartoonLook.ChunkyButton(name.transform, "BtnSave", "Save", new Vector2(340, 130), new Vector2(-190, -200), CartoonLook.Go, panel.OkSaveGame, "save");
-        CartoonLook.ChunkyButton(name.transform, "BtnCancel", "Cancel", new Vector2(340, 130), new Vector2(190, -200), CartoonLook.Stop, panel.CancelClick, "cancel");
+        CartoonLook.ChunkyButton(name.transform, "BtnSave", "Save", new Vector2(380, 130), new Vector2(-200, -200), CartoonLook.Go, panel.OkSaveGame, "save");
+        CartoonLook.ChunkyButton(name.transform, "BtnCancel", "Cancel", new Vector2(380, 130), new Vector2(200, -200), CartoonLook.Stop, panel.CancelClick, "cancel");
         name.gameObject.SetActive(false);
         panel.inputNamePanel = name.gameObject;
         return panel;

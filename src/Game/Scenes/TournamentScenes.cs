@@ -54,13 +54,15 @@ public static class TournamentScenes
             ("BtnMonthly", "tournamentMonthly", "Monthly", tp.ShowLeaderboardTournamentMonthly),
         ];
         tp.typeButtons = new Button[types.Length];
+        var captions = new List<Text>();
         for (int i = 0; i < types.Length; i++)
         {
-            var b = CartoonLook.ChunkyButton(t, types[i].name, types[i].caption, new Vector2(280, 110), new Vector2((i - 1) * 300, 600),
+            var b = CartoonLook.ChunkyButton(t, types[i].name, types[i].caption, new Vector2(296, 110), new Vector2((i - 1) * 308, 600),
                 TypeOff, types[i].click, types[i].key);
-            if (UIFactory.CaptionOf(b) is { } caption) caption.fontSize = 46;
+            if (UIFactory.CaptionOf(b) is { } caption) captions.Add(caption);
             tp.typeButtons[i] = b;
         }
+        SharedCaptionSize.Keep(card.gameObject, 46, captions.ToArray());
         tp.lbBoardTitle = CartoonLook.InkLabel(t, "lbBoardTitle", "", 50, new Vector2(820, 64), new Vector2(0, 500));
 
         tp.leaderboardPanel = Board(tp, t);
@@ -77,8 +79,8 @@ public static class TournamentScenes
         tp.lbWeeklyBestScore = BestPlate(t, "WeeklyBest", "tournamentWeeklyBest", "Weekly best", new Vector2(-225, -525));
         tp.lbMonthlyBestScore = BestPlate(t, "MonthlyBest", "tournamentMonthlyBest", "Monthly best", new Vector2(225, -525));
 
-        CartoonLook.ChunkyButton(t, "BtnPlay", "Play", new Vector2(440, 140), new Vector2(-180, -690), CartoonLook.Go, tp.playTournament, "tournamentPlay");
-        CartoonLook.ChunkyButton(t, "BtnClose", "Close", new Vector2(300, 140), new Vector2(250, -690), CartoonLook.Stop, tp.ClosePanel, "close");
+        CartoonLook.ChunkyButton(t, "BtnPlay", "Play", new Vector2(420, 140), new Vector2(-225, -690), CartoonLook.Go, tp.playTournament, "tournamentPlay");
+        CartoonLook.ChunkyButton(t, "BtnClose", "Close", new Vector2(420, 140), new Vector2(225, -690), CartoonLook.Stop, tp.ClosePanel, "close");
 
         tp.panel = root;
         root.SetActive(false);
@@ -95,7 +97,7 @@ public static class TournamentScenes
         var intro = CartoonLook.InkLabel(view.transform, "Intro", "", 46, new Vector2(800, 250), new Vector2(0, -30));
         CartoonLook.Localize(intro, "tournamentIntro",
             "Play a classic game: your best score of the day, the week and the month enters each tournament.");
-        CartoonLook.ChunkyButton(view.transform, "BtnShowBoards", "See the boards", new Vector2(560, 130), new Vector2(0, -280),
+        CartoonLook.ChunkyButton(view.transform, "BtnShowBoards", "See the boards", new Vector2(700, 130), new Vector2(0, -280),
             CartoonLook.Ribbon, tp.ShowLeaderboardTournament, "tournamentSeeBoards");
         return view;
     }

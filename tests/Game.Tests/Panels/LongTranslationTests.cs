@@ -12,20 +12,6 @@ public class LongTranslationTests
     /// <summary>The least share of its own size a label's text may be drawn at.</summary>
     private const float LeastScale = 0.7f; // far below its neighbours: more than 30 % smaller
 
-    /// <summary>The share of its size a text is drawn at in its box (the window's rule: it breaks only with room for two lines).</summary>
-    private static float DrawnScale(string text, float font, System.Numerics.Vector2 box)
-    {
-        float Width(string line) => line.Length * font * TextWrap.AverageCharWidth;
-        var lines = text.Split('\n');
-        if (box.Y >= font * 2.2f && lines.Any(l => Width(l) > box.X))
-            lines = TextWrap.Wrap(text, TextWrap.CharsPerLine(font, box.X)).Split('\n');
-        float widest = lines.Max(Width);
-        float height = font * (1 + 1.15f * (lines.Length - 1));
-        float k = widest > box.X ? box.X / widest : 1f;
-        if (lines.Length > 1 && height * k > box.Y) k = box.Y / height;
-        return k;
-    }
-
     [Theory]
     [InlineData(GAMEPLAY.MODE_CLASIC)]
     [InlineData(GAMEPLAY.MODE_TIMER)]
@@ -53,13 +39,56 @@ public class LongTranslationTests
         Assert.True(AssertEveryLanguageFits() >= 4);
     }
 
+    [Theory]
+    [InlineData("leaderboard tabs")]
+    [InlineData("tournament boards")]
+    public void A_row_of_captions_is_drawn_at_one_size_in_every_language(string row)
+    {
+        using var t = new PanelFixture();
+        GameObject shown;
+        if (row == "leaderboard tabs")
+        {
+            var canvas = new GameObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            shown = LeaderboardScreens.Build(canvas.transform).panel!;
+        }
+        else shown = TournamentScenes.BuildPanel().panel!;
+        shown.SetActive(true);
+        var sizer = shown.GetComponentInChildren<SharedCaptionSize>()!;
+        var languages = LocallizeManage.Instance.dicLocalize["stomped"].Length;
+        for (int language = 0; language < languages; language++)
+        {
+            UserInfo.Instance.Language = language;
+            t.Step();
+            var drawn = sizer.Captions.Select(c => c.fontSize * FontMetrics.Labels.DrawnScale(c.text, c.fontSize, c.GetComponent<RectTransform>()!.sizeDelta)).ToArray();
+            var names = string.Join(", ", sizer.Captions.Select((c, i) => $"'{c.text}' {drawn[i]:0.0}"));
+            Assert.True(drawn.Max() <= drawn.Min() * 1.12f, $"language {language}: {names}");
+            Assert.True(drawn.Min() >= sizer.FullSize * 0.6f, $"language {language}: {names}");
+        }
+    }
+
     /// <summary>Fails naming every label drawn far below its size in some language; answers how many labels it measured.</summary>
     private static int AssertEveryLanguageFits()
     {
         int measured = 0;
         var table = LocallizeManage.Instance.dicLocalize;
         var shrunk = new List<string>();
-        foreach (var label in EngineObject.FindObjectsOfType<LocalizeText>(includeInactive: true))
+        var labels = EngineObject.FindObjectsOfType<LocalizeText>(includeInactive: true);
+        string Shown(LocalizeText label, int language) =>
+            table.TryGetValue(label.key, out var texts) && language < texts.Length
+                ? label.upperCase ? texts[language].ToUpperInvariant() : texts[language]
+                : label.GetComponent<Text>()?.text ?? "";
+        // A row of captions kept at one size takes the size its longest caption leaves in that language.
+        var rows = EngineObject.FindObjectsOfType<SharedCaptionSize>(includeInactive: true);
+        float SizeOf(LocalizeText label, Text text, int language)
+        {
+            var row = rows.FirstOrDefault(r => r.Captions.Contains(text));
+            if (row is null) return text.fontSize;
+            return SharedCaptionSize.SizeFor(row.Captions.Select(c =>
+                (labels.FirstOrDefault(l => l.GetComponent<Text>() == c) is { } l ? Shown(l, language) : c.text,
+                 c.GetComponent<RectTransform>()!.sizeDelta.X)), row.FullSize);
+        }
+        foreach (var label in labels)
         {
             var text = label.GetComponent<Text>();
             var box = label.GetComponent<RectTransform>();
@@ -67,8 +96,8 @@ public class LongTranslationTests
             measured++;
             for (int language = 0; language < texts.Length; language++)
             {
-                var shown = label.upperCase ? texts[language].ToUpperInvariant() : texts[language];
-                float k = DrawnScale(shown, text.fontSize, box.sizeDelta);
+                var shown = Shown(label, language);
+                float k = FontMetrics.Labels.DrawnScale(shown, SizeOf(label, text, language), box.sizeDelta);
                 if (k < LeastScale) shrunk.Add($"{label.gameObject.name} '{shown}' at {k:0.00}");
             }
         }
