@@ -27,6 +27,10 @@ public static class BattlePlayerCommand
     {
         Description = "Click Battle at this moment (Unix seconds or an ISO 8601 time), so that several players ask at once",
     };
+    private static readonly Option<bool> StartWhenTold = new("--start-when-told")
+    {
+        Description = "Once signed in, wait for a line \"go\" on standard input before clicking Battle, so that a driver starts several players at one moment",
+    };
     private static readonly Option<double> Timeout = new("--timeout")
     {
         Description = "Give up (exit 1) after this many seconds in all",
@@ -39,7 +43,7 @@ public static class BattlePlayerCommand
 
     public static void AddTo(RootCommand root, Func<string> dataDirectory)
     {
-        var command = new Command("battle-player", "Play one online battle headless as a scripted player, printing its events") { Name, LeaveAfter, StartAt, Timeout };
+        var command = new Command("battle-player", "Play one online battle headless as a scripted player, printing its events") { Name, LeaveAfter, StartAt, StartWhenTold, Timeout };
         command.SetAction(r =>
         {
             DateTimeOffset? at = null;
@@ -57,7 +61,7 @@ public static class BattlePlayerCommand
                 Console.Error.WriteLine("--leave-after must be 0 or more seconds");
                 return CommandLineOptions.UsageError;
             }
-            var player = new ScriptedBattlePlayer(dataDirectory(), r.GetValue(Name), r.GetValue(LeaveAfter), at,
+            var player = new ScriptedBattlePlayer(dataDirectory(), r.GetValue(Name), r.GetValue(LeaveAfter), at, r.GetValue(StartWhenTold),
                 TimeSpan.FromSeconds(Math.Max(1, r.GetValue(Timeout))), Environment.TickCount ^ (r.GetValue(Name)?.GetHashCode() ?? 0));
             return player.Run();
         });
@@ -76,7 +80,7 @@ public static class BattlePlayerCommand
 }
 
 /// <summary>The player itself: a headless host stepped at 60 frames a second of wall-clock time.</summary>
-internal sealed class ScriptedBattlePlayer(string dataDirectory, string? name, double? leaveAfter, DateTimeOffset? startAt, TimeSpan timeout, int seed)
+internal sealed class ScriptedBattlePlayer(string dataDirectory, string? name, double? leaveAfter, DateTimeOffset? startAt, bool startWhenTold, TimeSpan timeout, int seed)
 {
     private const string MenuScene = "HDOriginStartGame";
     private readonly ScriptedInput _input = new();
@@ -141,6 +145,7 @@ internal sealed class ScriptedBattlePlayer(string dataDirectory, string? name, d
 
         if (startAt is { } at)
             while (DateTimeOffset.UtcNow < at) Frame();
+        if (startWhenTold) WaitUntilTold();
         ClickBattle();
 
         var matcher = OnlineMatching.Instance;
@@ -190,6 +195,30 @@ internal sealed class ScriptedBattlePlayer(string dataDirectory, string? name, d
 
     private long _steps;
     private OnlineMatching? _watching;
+
+    /// <summary>
+    /// Keeps stepping (the game stays alive and signed in) until standard input brings a line "go";
+    /// standard input closing first means nobody will ever say it, which ends the run.
+    /// </summary>
+    private void WaitUntilTold()
+    {
+        var told = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var reader = new Thread(() =>
+        {
+            try
+            {
+                string? line;
+                while ((line = Console.In.ReadLine()) is not null)
+                    if (line.Trim() == "go") { told.TrySetResult(true); return; }
+                told.TrySetResult(false);
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException) { told.TrySetResult(false); }
+        }) { IsBackground = true, Name = "start signal" };
+        reader.Start();
+        Say("waiting for go");
+        while (!told.Task.IsCompleted) Frame();
+        if (!told.Task.Result) throw new TimeoutException("standard input closed before \"go\" came");
+    }
 
     /// <summary>One frame on the wall clock: the game steps 60 times a second; a player that falls far behind drops the lag.</summary>
     private void Frame()

@@ -5,7 +5,7 @@ namespace DinoHatchery.App.Tests;
 
 /// <summary>
 /// Scripted battle players as separate processes on one shared cloud.db, each with its own data
-/// folder, all clicking Battle at one start time with bot mode off. Each plays a few seconds of
+/// folder, all told to click Battle at one moment with bot mode off. Each plays a few seconds of
 /// battle (--leave-after), publishes its final score and leaves; the run is bounded in time.
 /// </summary>
 public sealed class BattlePlayerTests : IDisposable
@@ -29,10 +29,9 @@ public sealed class BattlePlayerTests : IDisposable
         foreach (var (key, value) in new[] { ("BOT_MODE_FOR_ONLINE_MODE", "false"), ("SHOW_CONSENT_DIALOG", "false") })
             Assert.Equal(0, StartTests.RunProgram(op, "--cloud", CloudFile, "remote-config", "set", key, value).Code);
 
-        var startAt = BattlePlayerRuns.StartTime();
         var exe = Path.Combine(AppContext.BaseDirectory, "DinoHatchery");
         var runs = BattlePlayerRuns.PlayAll(count, i => (exe, ["battle-player", "--data", Path.Combine(_root, "p" + i), "--cloud", CloudFile, "--name", "Player" + i,
-            "--leave-after", "4", "--start-at", startAt, "--timeout", "90"]));
+            "--leave-after", "4", BattlePlayerRuns.StartWhenTold, "--timeout", "90"]));
         string all = BattlePlayerRuns.CheckMet(runs);
 
         // Afterwards no seat of the room is held by a player: each is free or a bot's.

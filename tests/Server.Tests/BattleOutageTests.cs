@@ -36,11 +36,17 @@ public sealed class BattleOutageTests : IDisposable
         _server = StartServer();
         foreach (var (key, value) in new[] { ("BOT_MODE_FOR_ONLINE_MODE", "false"), ("SHOW_CONSENT_DIALOG", "false") })
             _server.Storage.SetConfig(key, value, DateTimeOffset.UtcNow);
-        var startAt = BattlePlayerRuns.StartTime();
         var game = BuiltOutput.Find("src", "App", "DinoHatchery.dll");
         string cloud = _server.Address.ToString().TrimEnd('/');
-        return BattlePlayerRuns.Players.Start(count, i => ("dotnet",
-            [game, "battle-player", "--data", _folder.File("p" + i), "--cloud", cloud, "--name", "Player" + i, "--start-at", startAt, .. extra(i)]));
+        var players = BattlePlayerRuns.Players.Start(count, i => ("dotnet",
+            [game, "battle-player", "--data", _folder.File("p" + i), "--cloud", cloud, "--name", "Player" + i, BattlePlayerRuns.StartWhenTold, .. extra(i)]));
+        try { players.GoTogether(); }
+        catch
+        {
+            players.Dispose();
+            throw;
+        }
+        return players;
     }
 
     /// <summary>Every seat of the room is free or a bot's; one given up without a leave may instead have gone stale, so that a search takes it.</summary>

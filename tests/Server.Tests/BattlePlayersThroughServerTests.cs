@@ -7,7 +7,7 @@ namespace DinoHatchery.Server.Tests;
 /// <summary>
 /// Scripted battle players as game processes of their own, each with its own data folder, on a
 /// server on loopback (or on two servers over one PostgreSQL, half the players on each), all
-/// clicking Battle at one start time with bot mode off. Each plays a few seconds of battle
+/// told to click Battle at one moment with bot mode off. Each plays a few seconds of battle
 /// (--leave-after), publishes its final score and leaves; the run is bounded in time.
 /// </summary>
 public sealed class BattlePlayersThroughServerTests : IDisposable
@@ -38,11 +38,10 @@ public sealed class BattlePlayersThroughServerTests : IDisposable
         foreach (var (key, value) in new[] { ("BOT_MODE_FOR_ONLINE_MODE", "false"), ("SHOW_CONSENT_DIALOG", "false") })
             _servers[0].Storage.SetConfig(key, value, DateTimeOffset.UtcNow);
 
-        var startAt = BattlePlayerRuns.StartTime();
         var game = BuiltOutput.Find("src", "App", "DinoHatchery.dll");
         var runs = BattlePlayerRuns.PlayAll(count, i => ("dotnet", [game, "battle-player", "--data", _folder.File("p" + i),
             "--cloud", _servers[(i - 1) * _servers.Count / count].Address.ToString().TrimEnd('/'),
-            "--name", "Player" + i, "--leave-after", "4", "--start-at", startAt, "--timeout", "90"]));
+            "--name", "Player" + i, "--leave-after", "4", BattlePlayerRuns.StartWhenTold, "--timeout", "90"]));
         string all = BattlePlayerRuns.CheckMet(runs);
 
         // Afterwards no seat of the room is held by a player: each is free or a bot's.

@@ -30,13 +30,25 @@ public static class BattlePlayerRuns
         }
     }
 
-    /// <summary>One start time a little ahead, so every player is signed in and asks at once: bots take no seat first.</summary>
-    public static string StartTime() => DateTimeOffset.UtcNow.AddSeconds(14).ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The battle-player's option to click Battle only when told: give it to every player, and
+    /// <see cref="Players.GoTogether"/> starts them at one moment once all are signed in, however
+    /// long each took to start, so the host seats no bot before the last one asks.
+    /// </summary>
+    public const string StartWhenTold = "--start-when-told";
 
-    /// <summary>Starts player 1 to <paramref name="count"/> (named "Player" + number) with the program and arguments given for each, and waits for them all.</summary>
+    /// <summary>How long all the players together may take to start and sign in.</summary>
+    public static readonly TimeSpan SignInLimit = TimeSpan.FromSeconds(90);
+
+    /// <summary>
+    /// Starts player 1 to <paramref name="count"/> (named "Player" + number) with the program and
+    /// arguments given for each (which hold <see cref="StartWhenTold"/>), starts them together and
+    /// waits for them all.
+    /// </summary>
     public static List<Run> PlayAll(int count, Func<int, (string Program, string[] Args)> commandOf)
     {
         using var players = Players.Start(count, commandOf);
+        players.GoTogether();
         return players.Finish(TimeSpan.FromSeconds(120));
     }
 
@@ -92,6 +104,13 @@ public static class BattlePlayerRuns
                     Assert.Fail($"{p.Name} printed no line like \"{pattern}\" within {limit.TotalSeconds} s\n" + Everything());
         }
 
+        /// <summary>Waits (bounded) until every player is signed in and waits to be told, then tells them all to go.</summary>
+        public void GoTogether()
+        {
+            WaitForAll("^waiting for go$", SignInLimit);
+            foreach (var p in _all) p.Tell("go");
+        }
+
         /// <summary>Waits for every player to end (bounded), killing any that does not, and answers their runs.</summary>
         public List<Run> Finish(TimeSpan limit)
         {
@@ -126,7 +145,10 @@ public static class BattlePlayerRuns
         public Player(string name, string program, string[] args)
         {
             Name = name;
-            var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var start = new ProcessStartInfo(program)
+            {
+                RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            };
             foreach (var a in args) start.ArgumentList.Add(a);
             _process = new Process { StartInfo = start };
             _process.OutputDataReceived += (_, e) => Add(e.Data);
@@ -175,6 +197,13 @@ public static class BattlePlayerRuns
                     Monitor.Wait(_lines, left);
                 }
             }
+        }
+
+        /// <summary>Writes one line to its standard input.</summary>
+        public void Tell(string line)
+        {
+            _process.StandardInput.WriteLine(line);
+            _process.StandardInput.Flush();
         }
 
         public bool WaitForExit(TimeSpan limit)
