@@ -6,7 +6,8 @@ namespace DinoHatchery.Game;
 
 // The server clock the battle measures every age on. Starting it listens to the general
 // document and has the store stamp it; the second stamped snapshot (the store's answer to that
-// touch) sets the clock, and so does every later stamped snapshot offered, room snapshots too.
+// touch) sets the clock, and so does every later stamped snapshot offered, room snapshots too,
+// unless it comes so late that taking it would set a running clock back.
 public partial class FirebaseHelper
 {
     /// <summary>The last server timestamp the clock accepted.</summary>
@@ -58,11 +59,30 @@ public partial class FirebaseHelper
 
     public void RemoveServerTimeReceived(Action action) => timeServerGetedAction -= action;
 
-    /// <summary>Offers a snapshot to the clock: a stamped one sets it once the clock has seen two since it started.</summary>
+    /// <summary>
+    /// How far (seconds) a stamp may lie behind the running clock's present and still set it. A
+    /// snapshot's stamp is the time of the document's last write, so one handled at once reads
+    /// about now; one older than this is a late snapshot (a backlog read after the process was
+    /// stopped, the fresh snapshot of a reconnect, a main thread that stalled) and says nothing
+    /// about the present. Taking it would set the clock back by its delay and make every age that
+    /// much younger, the player's own heartbeat included.
+    /// </summary>
+    public const double LATE_STAMP_SECONDS = 3.0;
+
+    /// <summary>
+    /// Offers a snapshot to the clock: a stamped one sets it once the clock has seen two since it
+    /// started, unless the clock runs and the stamp is a late one (<see cref="LATE_STAMP_SECONDS"/>).
+    /// A stamp ahead of the clock always sets it: the clock only ever lags the server's own.
+    /// </summary>
     public void UpdateServerTimeCached(Dictionary<string, object>? map)
     {
         if (map is null || !map.TryGetValue("Timestamp", out var value) || value is not CloudTimestamp stamp) return;
         if (countingUpdateTimeStamp < 2) return;
+        if (serverTime >= 0 && GetTimeDisTilNow(stamp) is var late && late > LATE_STAMP_SECONDS)
+        {
+            Log.Info("server clock: a stamp " + late.ToString("0.0", CultureInfo.InvariantCulture) + " s behind the clock is a late snapshot; the clock runs on");
+            return;
+        }
         cachedServerTime = stamp;
         localTimeWhenUpdated = WallClock.MonotonicSeconds;
         serverTime = stamp.Ticks;

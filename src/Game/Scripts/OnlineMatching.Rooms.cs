@@ -479,24 +479,31 @@ public partial class OnlineMatching
         }
     }
 
-    /// <summary>The room branch of the per-frame step, on real time: pausing the game neither makes this player stale nor stops the bots.</summary>
-    private void RoomStep(float dt)
+    /// <summary>
+    /// The room branch of the per-frame step, on real time: pausing the game neither makes this
+    /// player stale nor stops the bots. <paramref name="elapsed"/> is the whole real time since the
+    /// last frame, however long the process stood still (a debugger, a stopped process, a closed
+    /// lid): the others saw it pass, so the status check and the heartbeat count it whole. The
+    /// check comes first, so a player whose seat went stale meanwhile learns so before a heartbeat
+    /// could make the seat look live again; each runs at most once per frame.
+    /// </summary>
+    private void RoomStep(float dt, float elapsed)
     {
         if (isInRoom)
         {
-            intervalTime += dt;
-            liveTimeCounter += dt;
+            intervalTime += elapsed;
+            liveTimeCounter += elapsed;
             botTimeCounter += dt;
             if (intervalTime >= updateInterval)
             {
-                intervalTime -= updateInterval;
+                intervalTime = (intervalTime - updateInterval) % updateInterval;
                 CheckRoomStatus();
                 if (!isInRoom) return;
                 SendOwedHeartbeat();
             }
             if (liveTimeCounter >= liveTimeStatusUpdate)
             {
-                liveTimeCounter -= liveTimeStatusUpdate;
+                liveTimeCounter = (liveTimeCounter - liveTimeStatusUpdate) % liveTimeStatusUpdate;
                 SendHeartbeat();
             }
             if (enableAutoAddBot && isHost && !isInBattle && !isInWaitingStartGame) BotUpdateForHosted();

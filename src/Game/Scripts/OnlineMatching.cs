@@ -188,13 +188,13 @@ public partial class OnlineMatching : Singleton<OnlineMatching>
     protected override void Update()
     {
         // Bot mode is this device's own game and pauses with it; a room's timers run on real time.
-        float dt = RealTimeStep();
-        if (isBotedMode) dt = Time.deltaTime;
+        double elapsed = RealTimeElapsed();
+        float dt = isBotedMode ? Time.deltaTime : (float)Math.Min(elapsed, MaxRealStep);
         if (dt <= 0f) return;
         try
         {
             if (isBotedMode) BotModeStep(dt);
-            else RoomStep(dt);
+            else RoomStep(dt, (float)elapsed);
         }
         catch (Exception ex) { Log.Exception(ex, "the battle matcher's step"); }
     }
@@ -204,18 +204,18 @@ public partial class OnlineMatching : Singleton<OnlineMatching>
     /// <summary>
     /// The real time since the last frame, on the monotonic wall clock (the one the server clock
     /// measures ages on), so a room's heartbeat, status check and bot steps keep step with what the
-    /// other players see however fast frames come. A long stall counts as at most the engine's
-    /// longest step, as frame time does.
+    /// other players see however fast frames come.
     /// </summary>
-    private float RealTimeStep()
+    private double RealTimeElapsed()
     {
         double now = WallClock.MonotonicSeconds;
         double last = _lastRealTime;
         _lastRealTime = now;
-        if (double.IsNaN(last)) return 0f;
-        return (float)Math.Clamp(now - last, 0.0, MaxRealStep);
+        if (double.IsNaN(last)) return 0;
+        return Math.Max(now - last, 0);
     }
 
+    /// <summary>The bots' timers take a long stall as at most this step, as frame time does; the others saw no bot move meanwhile either.</summary>
     private const double MaxRealStep = 0.1;
 
     /// <summary>A minimised window pauses the game: the server clock is forgotten and, in bot mode, every free seat gets its bot at once.</summary>

@@ -174,6 +174,10 @@ public sealed partial class RoomBattleTests : IDisposable
         _b.UntilFetched();
         _b.Tap("BtnBattle");
         Until(() => M.isInRoom, "the game in its room");
+        // Another player in the last seat keeps it a room battle: beside bots alone the host would
+        // give its seat up for a local battle, and that release's stamp is no heartbeat.
+        Assert.True(Claim(Other("Ann"), "Ann", 4));
+        Until(() => M.playerStatus[3], "the other player in seat 4");
         var first = (CloudTimestamp)Stored()["liveStatus1"]!;
         Time.timeScale = 0f; // the game's own pause
         try
@@ -182,6 +186,8 @@ public sealed partial class RoomBattleTests : IDisposable
             Until(() => ((CloudTimestamp)Stored()["liveStatus1"]!).CompareTo(first) > 0, "a heartbeat while paused");
             Assert.Equal(true, Stored()["boted2"]);
             Assert.True(M.isInRoom);
+            Assert.False(M.isBotedMode);
+            Assert.Equal(false, Stored()["empty1"]);
         }
         finally { Time.timeScale = 1f; }
     }

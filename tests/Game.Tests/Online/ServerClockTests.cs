@@ -80,6 +80,32 @@ public class ServerClockTests : IDisposable
         Assert.Equal(0f, helper.GetTimeDisTilNow(stamp), 3);
     }
 
+    [Theory]
+    // seconds the offered stamp lies behind the running clock's present, the clock forgotten first, whether it sets the clock
+    [InlineData(30.0, false, false)] // a snapshot queued while the process stood still
+    [InlineData(3.5, false, false)]
+    [InlineData(2.5, false, true)]   // a snapshot handled a moment after its write
+    [InlineData(0.0, false, true)]
+    [InlineData(-20.0, false, true)] // ahead: the clock lagged behind the server's, it catches up
+    [InlineData(30.0, true, true)]   // a forgotten clock takes the next stamp, however old
+    public void A_running_clock_is_not_set_back_by_a_late_snapshot(double behind, bool forgotten, bool sets)
+    {
+        var wall = new TestWallClock().Install();
+        var helper = SignedIn();
+        helper.GetCurrentServerTime(null);
+        _c.StepUntil(() => helper.serverTime > 0);
+        var set = helper.cachedServerTime;
+        wall.Advance(60); // the process stood still for a minute
+        if (forgotten) helper.ResetServerTime();
+
+        var offered = CloudTimestamp.FromDateTimeOffset(set.ToDateTimeOffset().AddSeconds(60 - behind));
+        helper.UpdateServerTimeCached(new() { ["Timestamp"] = offered });
+
+        Assert.Equal(sets ? offered : set, helper.cachedServerTime);
+        // The minute-old stamp's age: a minute on the running clock, less the offered stamp's delay once it set the clock.
+        Assert.Equal(sets ? 60 - behind : 60, helper.GetTimeDisTilNow(set), 2);
+    }
+
     [Fact]
     public void Starting_the_clock_stops_a_room_listener_and_a_room_listener_stops_the_clock()
     {
