@@ -436,7 +436,9 @@ public partial class OnlineMatching
         if (cachedRoomData is { } room)
         {
             int n = myPlayerPos;
-            for (int k = 1; k <= SEATS; k++)
+            // The own seat first: a player that finds its own seat gone (its process stood still for
+            // a while, say) marks nobody else gone on a room it saw that long ago.
+            foreach (int k in OwnSeatFirst(n))
             {
                 if (!playerStatus[k - 1]) continue;
                 if (k == n && MapOf("player" + k, room) is { } map && TextOf("userId", map) != OwnId)
@@ -477,6 +479,14 @@ public partial class OnlineMatching
             double age = AgeOf(GetDataFromRoom<object>("timeStart"));
             if (age < BATTLE_SCENE_AT && age >= 2 && GetDataFromRoom<bool>("startedGame")) StartCountdown((float)age);
         }
+    }
+
+    /// <summary>The seat numbers with <paramref name="own"/> first, then the others in order.</summary>
+    private static IEnumerable<int> OwnSeatFirst(int own)
+    {
+        if (own is >= 1 and <= SEATS) yield return own;
+        for (int k = 1; k <= SEATS; k++)
+            if (k != own) yield return k;
     }
 
     /// <summary>

@@ -109,6 +109,20 @@ public sealed partial class RoomBattleTests : IDisposable
         return t.Result;
     }
 
+    /// <summary>Another player hosts room01 in seat 1, as the game's hosting would.</summary>
+    private void Host((ICloudStore Store, string Uid) p, string name)
+    {
+        var room = Stored();
+        var hosting = new Dictionary<string, object?>
+        {
+            ["player1"] = PlayerMap(p.Uid, name), ["empty1"] = false, ["boted1"] = false, ["startedGame"] = false,
+            ["boted2"] = false, ["empty2"] = true, ["boted3"] = false, ["empty3"] = true, ["boted4"] = false, ["empty4"] = true,
+            ["hostedIndex"] = 1L, ["liveStatus1"] = ServerTimestamp.Placeholder,
+            ["score1"] = 0L, ["score2"] = 0L, ["score3"] = 0L, ["score4"] = 0L, ["Timestamp"] = ServerTimestamp.Placeholder,
+        };
+        Assert.True(p.Store.UpdateIfAsync(CloudRules.RoomsCollection, "room01", new Dictionary<string, object?> { ["Timestamp"] = room["Timestamp"] }, hosting).Wait(20_000));
+    }
+
     private void Write((ICloudStore Store, string Uid) p, Dictionary<string, object?> fields)
     {
         fields["Timestamp"] = ServerTimestamp.Placeholder;
@@ -196,17 +210,8 @@ public sealed partial class RoomBattleTests : IDisposable
     public void A_reply_that_comes_after_the_player_left_the_search_gives_the_seat_back()
     {
         _b.UntilFetched();
-        var host = Other("Hana");
         // Hana hosts room01 and keeps it live, so the game joins seat 2.
-        var room = Stored();
-        var hosting = new Dictionary<string, object?>
-        {
-            ["player1"] = PlayerMap(host.Uid, "Hana"), ["empty1"] = false, ["boted1"] = false, ["startedGame"] = false,
-            ["boted2"] = false, ["empty2"] = true, ["boted3"] = false, ["empty3"] = true, ["boted4"] = false, ["empty4"] = true,
-            ["hostedIndex"] = 1L, ["liveStatus1"] = ServerTimestamp.Placeholder,
-            ["score1"] = 0L, ["score2"] = 0L, ["score3"] = 0L, ["score4"] = 0L, ["Timestamp"] = ServerTimestamp.Placeholder,
-        };
-        Assert.True(host.Store.UpdateIfAsync(CloudRules.RoomsCollection, "room01", new Dictionary<string, object?> { ["Timestamp"] = room["Timestamp"] }, hosting).Wait(20_000));
+        Host(Other("Hana"), "Hana");
 
         _b.Tap("BtnBattle");
         Until(() => _b.Log.Contains("trying to join this room"), "the claim sent");

@@ -12,29 +12,30 @@ namespace DinoHatchery.Game.Tests.Battle;
 public sealed partial class RoomBattleTests
 {
     [Theory]
-    // played before the stall, the stall, whether the game keeps its seat
-    [InlineData(29.9, 60, false)] // its own heartbeat is 90 s old, though the last queued snapshot is 30 s old
-    [InlineData(20, 20, true)]    // 40 s old: the heartbeat, 30 s of real time overdue, goes at once
-    public void A_game_that_stood_still_judges_its_own_seat_on_the_real_time_that_passed(double played, double stall, bool keepsSeat)
+    // played before the stall, the stall, how long into it the other's heartbeats were queued, whether the game keeps its seat
+    [InlineData(29.9, 60, 30, false)] // its own heartbeat is 90 s old, though the last queued snapshot is 30 s old
+    [InlineData(29.9, 60, 0, false)]  // nothing queued: the other's last heartbeat it saw is as old as its own
+    [InlineData(20, 20, 20, true)]    // 40 s old: the heartbeat, 30 s of real time overdue, goes at once
+    public void A_game_that_stood_still_judges_its_own_seat_on_the_real_time_that_passed(double played, double stall, double queuedFor, bool keepsSeat)
     {
         _b.UntilFetched();
-        M.enableAutoAddBot = false; // only heartbeats write in this room
-        _b.Tap("BtnBattle");
-        Until(() => M.isInRoom, "the game in its room");
+        // Ann hosts room01; the game joins seat 2. Only heartbeats write in this room.
         var ann = Other("Ann");
-        Assert.True(Claim(ann, "Ann", 2));
-        Until(() => M.playerStatus[1], "the other player in seat 2");
+        Host(ann, "Ann");
+        _b.Tap("BtnBattle");
+        Until(() => M.isInRoom && M.playerStatus[0], "the game in seat 2 beside Ann");
+        Assert.Equal(2, M.myPlayerPos);
         Play(played);
-        var beforeStall = (CloudTimestamp)Stored()["liveStatus1"]!;
+        var beforeStall = (CloudTimestamp)Stored()["liveStatus2"]!;
 
-        // Ann's heartbeats every 10 s for the first 30 s of the stall; then the server drops the
-        // silent game's connection and nothing more is queued for it.
+        // Ann's heartbeats every 10 s; the game's listener queues them until the server drops the
+        // silent game's connection.
         var queued = new List<Dictionary<string, object>>();
         for (double t = 10; t <= stall; t += 10)
         {
             _wall.Advance(10);
-            if (t > 30) continue;
-            Write(ann, new() { ["liveStatus2"] = ServerTimestamp.Placeholder });
+            if (t > queuedFor) continue;
+            Write(ann, new() { ["liveStatus1"] = ServerTimestamp.Placeholder });
             queued.Add(FirebaseHelper.ToMap(Stored()));
         }
 
@@ -45,16 +46,18 @@ public sealed partial class RoomBattleTests
         Assert.Equal(keepsSeat, M.isInRoom);
         if (keepsSeat)
         {
-            Until(() => ((CloudTimestamp)Stored()["liveStatus1"]!).CompareTo(beforeStall) > 0, "the overdue heartbeat");
-            var beat = (CloudTimestamp)Stored()["liveStatus1"]!;
+            Until(() => ((CloudTimestamp)Stored()["liveStatus2"]!).CompareTo(beforeStall) > 0, "the overdue heartbeat");
+            var beat = (CloudTimestamp)Stored()["liveStatus2"]!;
             Assert.InRange((_wall.GetUtcNow() - beat.ToDateTimeOffset()).TotalSeconds, 0, 0.5);
         }
         else
         {
             Assert.Equal(("Error", "There was problem with the connection, Try Again?"), (_b.Dialog.title, _b.Dialog.content));
+            // It marked nobody else gone on what it saw a minute ago.
+            Assert.Equal("Ann", _b.SeatNames()[0]);
             // The seat is given back; no heartbeat went out first to make it look live to Ann.
-            Until(() => Stored()["empty1"] is true, "the seat given back");
-            Assert.True(((CloudTimestamp)Stored()["liveStatus1"]!).CompareTo(beforeStall) <= 0, "a heartbeat went out after the stall");
+            Until(() => Stored()["empty2"] is true, "the seat given back");
+            Assert.True(((CloudTimestamp)Stored()["liveStatus2"]!).CompareTo(beforeStall) <= 0, "a heartbeat went out after the stall");
         }
     }
 }
