@@ -66,6 +66,19 @@ internal sealed class MaterialShaders : IDisposable
         return true;
     }
 
+    /// <summary>Compiles every effect now, drawing with each once (the caller draws and flushes nothing else meanwhile).</summary>
+    public void CompileAll(Action draw)
+    {
+        foreach (var name in Sources.Keys)
+        {
+            if (!_compiled.TryGetValue(name, out var shader)) _compiled[name] = shader = Compile(name);
+            if (shader is not { } sh) continue;
+            Raylib.BeginShaderMode(sh);
+            draw();
+            Raylib.EndShaderMode();
+        }
+    }
+
     private static Shader? Compile(string name)
     {
         if (!Sources.TryGetValue(name, out var fragment)) return null;

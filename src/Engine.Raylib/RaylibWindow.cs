@@ -81,6 +81,55 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         UseFont(font.Result, fontFolder);
         UpdateViewport();
         _quickClicks = QuickClicks.Open();
+        CompileDrawingPrograms();
+        LibraryPages.DropInBackground();
+    }
+
+    /// <summary>
+    /// Draws, unseen, one of each kind of thing the window draws: pictures whose sides are and
+    /// are not powers of two, filtered both ways, blended and not, upright and turned; plain
+    /// shapes; a glyph; each drawing effect. A driver compiles a program for each such
+    /// combination the first time it meets it; with Mesa's software renderer that runs a large
+    /// compiler, whose code would otherwise be read back into memory the first time the game
+    /// draws something new, after its pages have been given back.
+    /// </summary>
+    private void CompileDrawingPrograms()
+    {
+        // The software renderer has paths of its own for upright rectangles and for power-of-two sides.
+        var upright = new RRect(0, 0, 64, 64);
+        var turned = new RRect(64, 64, 64, 64);
+        var centre = new Vector2(32, 32);
+        foreach (var (w, h) in (ReadOnlySpan<(int, int)>)[(3, 3), (4, 4), (3, 4), (4, 3)])
+        {
+            var white = Raylib.GenImageColor(w, h, RColor.White);
+            var tex = Raylib.LoadTextureFromImage(white);
+            Raylib.UnloadImage(white);
+            var src = new RRect(0, 0, w, h);
+            void Picture()
+            {
+                Raylib.DrawTexturePro(tex, src, upright, Vector2.Zero, 0, RColor.White);
+                Raylib.DrawTexturePro(tex, src, turned, centre, 30, RColor.White);
+                Raylib.DrawTexturePro(tex, src, turned, centre, 90, RColor.White);
+                Rlgl.DrawRenderBatchActive();
+            }
+            foreach (var filter in (ReadOnlySpan<TextureFilter>)[TextureFilter.Bilinear, TextureFilter.Point])
+            {
+                Raylib.SetTextureFilter(tex, filter);
+                Picture();
+                Rlgl.DisableColorBlend();
+                Picture();
+                Rlgl.EnableColorBlend();
+            }
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            _shaders.CompileAll(Picture);
+            Raylib.UnloadTexture(tex);
+        }
+        Raylib.DrawRectangleRec(upright, RColor.White);
+        Raylib.DrawRectanglePro(turned, centre, 30, RColor.White);
+        if (_hasFont) Raylib.DrawTextEx(_font, "a", Vector2.Zero, 8, 1, RColor.White);
+        // Nothing of it is shown: the first frame clears the buffer before it draws.
+        Raylib.ClearBackground(RColor.Black);
+        Rlgl.DrawRenderBatchActive();
     }
 
     public bool ShouldClose => Raylib.WindowShouldClose();
@@ -631,6 +680,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         _disposed = true;
         if (_readingAhead is { } assets) assets.TextureNoted -= _decoder.Request;
         _decoder.Dispose();
+        LibraryPages.WaitForDrop();
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
         _shaders.Dispose();
         _textures.Clear();
