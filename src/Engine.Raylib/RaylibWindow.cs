@@ -93,7 +93,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     /// compiler, whose code would otherwise be read back into memory the first time the game
     /// draws something new, after its pages have been given back.
     /// </summary>
-    private void CompileDrawingPrograms()
+    private unsafe void CompileDrawingPrograms()
     {
         // The software renderer has paths of its own for upright rectangles and for power-of-two sides.
         var upright = new RRect(0, 0, 64, 64);
@@ -127,6 +127,10 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         Raylib.DrawRectangleRec(upright, RColor.White);
         Raylib.DrawRectanglePro(turned, centre, 30, RColor.White);
         if (_hasFont) Raylib.DrawTextEx(_font, "a", Vector2.Zero, 8, 1, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        // Reading the screen back (screen pictures) converts its pixels with a program of its own.
+        byte* pixel = Rlgl.ReadScreenPixels(1, 1);
+        if (pixel != null) Raylib.MemFree(pixel);
         // Nothing of it is shown: the first frame clears the buffer before it draws.
         Raylib.ClearBackground(RColor.Black);
         Rlgl.DrawRenderBatchActive();
