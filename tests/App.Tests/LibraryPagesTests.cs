@@ -51,7 +51,7 @@ public sealed class LibraryPagesTests
         Assert.Equal(givenBack, ranges.Count == 1);
         if (givenBack)
         {
-            Assert.Equal((nint)0x7f0000000000, ranges[0].Start);
+            Assert.Equal(unchecked((nint)0x7f0000000000), ranges[0].Start);
             Assert.Equal((nuint)0x10000, ranges[0].Length);
             Assert.Equal(rssKb, ranges[0].ResidentKb);
         }
@@ -67,7 +67,7 @@ public sealed class LibraryPagesTests
             .Select((line, i) => i >= 22 ? line.Replace("7f0000000000-7f0000010000", "7f0000020000-7f0000021000") : line);
         var ranges = LibraryPages.Droppable(smaps).ToList();
         Assert.Equal([100L, 12L], ranges.Select(r => r.ResidentKb));
-        Assert.Equal((nint)0x7f0000020000, ranges[1].Start);
+        Assert.Equal(unchecked((nint)0x7f0000020000), ranges[1].Start);
         Assert.Equal((nuint)0x1000, ranges[1].Length);
     }
 
