@@ -6,7 +6,7 @@ using NpgsqlTypes;
 namespace DinoHatchery.Server;
 
 /// <summary>The store core's seam on PostgreSQL; see <see cref="PostgresServerStorage"/>.</summary>
-public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBackend, ICloudBackendClock
+public sealed partial class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBackend, ICloudBackendClock
 {
     /// <summary>
     /// The first key of the transaction advisory locks on documents; the second is a hash of the
@@ -46,6 +46,7 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
         using var tx = c.BeginTransaction();
         var t = new Transaction(c, tx);
         var result = work(t);
+        bool boards = t.FlushBoards();
         if (t.Changed && Interlocked.Increment(ref _commits) % 64 == 0)
         {
             using var prune = new NpgsqlCommand("DELETE FROM document_changes WHERE seq <= (SELECT MAX(seq) FROM document_changes) - $1", c, tx);
@@ -54,6 +55,7 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
         }
         tx.Commit();
         if (t.Changes.Count > 0) _notices.Send(t.Changes);
+        if (boards && Interlocked.Increment(ref _boardCommits) % FoldEvery == 0) FoldCounts(c);
         return result;
     }
 
@@ -188,7 +190,7 @@ public sealed class PostgresCloudBackend(NpgsqlDataSource source) : ICloudBacken
 
     private static NpgsqlParameter P(object? value) => new() { Value = value ?? DBNull.Value };
 
-    private sealed class Transaction(NpgsqlConnection c, NpgsqlTransaction tx) : ICloudBackendTransaction, ICloudBackendClock
+    private sealed partial class Transaction(NpgsqlConnection c, NpgsqlTransaction tx) : ICloudBackendTransaction, ICloudBackendClock
     {
         public bool Changed { get; private set; }
 

@@ -87,6 +87,93 @@ public static class PostgresSchema
         END
         $fn$;
         """,
+        // 4: the indexes of the integer fields boards are ordered by. One entry per document and
+        // field, ordered as the boards read them (ids byte by byte); counts by value range at four
+        // levels (value, value >> 8, >> 16, >> 24), kept as folded totals plus the changes of
+        // recent commits, which writers only ever append, so no two writers wait on one count
+        // row; and which (collection, field) indexes have been built from the stored documents.
+        """
+        CREATE TABLE IF NOT EXISTS board_entries (
+            collection  TEXT COLLATE "C" NOT NULL,
+            field       TEXT COLLATE "C" NOT NULL,
+            value       BIGINT NOT NULL,
+            id          TEXT COLLATE "C" NOT NULL,
+            PRIMARY KEY (collection, field, value, id)
+        );
+        CREATE TABLE IF NOT EXISTS board_counts (
+            collection  TEXT COLLATE "C" NOT NULL,
+            field       TEXT COLLATE "C" NOT NULL,
+            level       SMALLINT NOT NULL,
+            bucket      BIGINT NOT NULL,
+            n           BIGINT NOT NULL,
+            PRIMARY KEY (collection, field, level, bucket)
+        );
+        CREATE TABLE IF NOT EXISTS board_count_changes (
+            seq         BIGSERIAL PRIMARY KEY,
+            collection  TEXT COLLATE "C" NOT NULL,
+            field       TEXT COLLATE "C" NOT NULL,
+            level       SMALLINT NOT NULL,
+            bucket      BIGINT NOT NULL,
+            n           BIGINT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS board_count_changes_by_bucket ON board_count_changes (collection, field, level, bucket);
+        CREATE TABLE IF NOT EXISTS board_indexes_built (
+            collection  TEXT COLLATE "C" NOT NULL,
+            field       TEXT COLLATE "C" NOT NULL,
+            PRIMARY KEY (collection, field)
+        );
+        """,
+        // 5: a write transaction's board changes in one round trip, just before it commits. While
+        // an index is not built yet, its writers hold its lock shared to their end, so the one
+        // building it (holding it alone) reads every document after their writes or before them.
+        // Entries: (collection, field, id, value before, value after), a null value meaning none;
+        // count changes: (collection, field, level, bucket, change).
+        """
+        CREATE OR REPLACE FUNCTION dino_board_write(lock_space integer,
+                e_collection text[], e_field text[], e_id text[], e_before bigint[], e_after bigint[],
+                c_collection text[], c_field text[], c_level smallint[], c_bucket bigint[], c_n bigint[])
+            RETURNS void LANGUAGE plpgsql VOLATILE AS $fn$
+        DECLARE
+            k text;
+        BEGIN
+            FOR k IN SELECT DISTINCT t.c || '/' || t.f FROM unnest(e_collection, e_field) AS t(c, f)
+                     WHERE NOT EXISTS (SELECT 1 FROM board_indexes_built b WHERE b.collection = t.c AND b.field = t.f)
+                     ORDER BY 1
+            LOOP
+                PERFORM pg_advisory_xact_lock_shared(lock_space, hashtext(k));
+            END LOOP;
+            DELETE FROM board_entries e
+                USING unnest(e_collection, e_field, e_id, e_before) AS t(c, f, i, v)
+                WHERE t.v IS NOT NULL AND e.collection = t.c AND e.field = t.f AND e.value = t.v AND e.id = t.i;
+            INSERT INTO board_entries (collection, field, value, id)
+                SELECT t.c, t.f, t.v, t.i FROM unnest(e_collection, e_field, e_id, e_after) AS t(c, f, i, v)
+                WHERE t.v IS NOT NULL
+                ON CONFLICT DO NOTHING;
+            INSERT INTO board_count_changes (collection, field, level, bucket, n)
+                SELECT * FROM unnest(c_collection, c_field, c_level, c_bucket, c_n);
+        END
+        $fn$;
+        -- Folds the count changes committed so far into the totals, in one transaction with their
+        -- removal, so a count sees each change once, folded or not. One folder at a time: -1 when
+        -- another holds the lock (it folds these too).
+        CREATE OR REPLACE FUNCTION dino_board_fold(fold_lock bigint)
+            RETURNS bigint LANGUAGE plpgsql VOLATILE AS $fn$
+        DECLARE
+            folded bigint;
+        BEGIN
+            IF NOT pg_try_advisory_xact_lock(fold_lock) THEN
+                RETURN -1;
+            END IF;
+            WITH moved AS (DELETE FROM board_count_changes RETURNING collection, field, level, bucket, n),
+                 sums AS (SELECT collection, field, level, bucket, SUM(n)::bigint AS n FROM moved GROUP BY collection, field, level, bucket)
+            INSERT INTO board_counts (collection, field, level, bucket, n)
+                SELECT collection, field, level, bucket, n FROM sums WHERE n <> 0
+                ON CONFLICT (collection, field, level, bucket) DO UPDATE SET n = board_counts.n + excluded.n;
+            GET DIAGNOSTICS folded = ROW_COUNT;
+            RETURN folded;
+        END
+        $fn$;
+        """,
     ];
 
     public static int CurrentVersion => Steps.Length;

@@ -36,7 +36,12 @@ public sealed class PostgresTestDatabase : IDisposable
 
     public string ConnectionString { get; }
 
-    public static PostgresTestDatabase Create()
+    /// <summary>
+    /// A fresh database; with <paramref name="languageOrder"/> its text sorts as a language does
+    /// (English, by ICU), as many installations do, unlike the test cluster's byte order (where
+    /// the server has no ICU it sorts by bytes).
+    /// </summary>
+    public static PostgresTestDatabase Create(bool languageOrder = false)
     {
         var admin = Environment.GetEnvironmentVariable(Variable);
         Skip.If(string.IsNullOrWhiteSpace(admin), $"no PostgreSQL: {Variable} is not set (.ci/run starts one)");
@@ -44,8 +49,17 @@ public sealed class PostgresTestDatabase : IDisposable
         using (var c = new NpgsqlConnection(admin))
         {
             c.Open();
-            using var cmd = new NpgsqlCommand($"CREATE DATABASE {name} TEMPLATE template0", c); // the name is ours
-            cmd.ExecuteNonQuery();
+            try
+            {
+                // The name is ours.
+                using var cmd = new NpgsqlCommand($"CREATE DATABASE {name} TEMPLATE template0" + (languageOrder ? " LOCALE_PROVIDER icu ICU_LOCALE 'en-US'" : ""), c);
+                cmd.ExecuteNonQuery();
+            }
+            catch (PostgresException) when (languageOrder)
+            {
+                using var cmd = new NpgsqlCommand($"CREATE DATABASE {name} TEMPLATE template0", c);
+                cmd.ExecuteNonQuery();
+            }
         }
         var csb = new NpgsqlConnectionStringBuilder(admin) { Database = name, Pooling = true, MaxPoolSize = 40 };
         return new PostgresTestDatabase(admin!, name, csb.ConnectionString);
