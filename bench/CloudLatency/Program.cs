@@ -14,6 +14,8 @@ namespace DinoHatchery.Bench.CloudLatency;
 /// The load mode drives a cloud server on this machine: each client signs in, listens to its own
 /// player document and writes it 5 times a second; it prints the same figures and the failed writes.
 ///   dotnet run -c Release --project bench/CloudLatency -- load --cloud http://127.0.0.1:5080 --clients 50 --seconds 30
+/// The boards mode measures board views on PostgreSQL, from the index and by reading the whole board; see <see cref="BoardViews"/>.
+///   dotnet run -c Release --project bench/CloudLatency -- boards --players 50000
 /// The battle mode starts a server on loopback itself (SQLite, then PostgreSQL) and plays full
 /// battle rooms on it, four light clients a room, in client processes of its own; see <see cref="ServerBattle"/>.
 ///   dotnet run -c Release --project bench/CloudLatency -- battle --rooms 250
@@ -34,6 +36,7 @@ public static class Program
                 "load" => ServerLoad.Run(args[1..]),
                 "battle" => ServerBattle.Run(args[1..]),
                 "battle-clients" => BattleClients.Run(args[1..]),
+                "boards" => BoardViews.Run(args[1..]),
                 _ => Usage(),
             };
         }
@@ -49,6 +52,7 @@ public static class Program
         Console.Error.WriteLine("usage: CloudLatency embedded [writes]");
         Console.Error.WriteLine("       CloudLatency load --cloud http://127.0.0.1:5080 [--clients 50] [--seconds 30]");
         Console.Error.WriteLine("       CloudLatency battle [--rooms 250] [--seconds 180] [--postgres CONNECTION] [--only sqlite|postgresql] [--client-processes 4]");
+        Console.Error.WriteLine("       CloudLatency boards [--players 50000] [--views 200] [--writes 500] [--postgres CONNECTION]");
         return 2;
     }
 

@@ -69,7 +69,7 @@ internal static class ServerBattle
     }
 
     /// <summary>Runs the work on a database of its own on the given PostgreSQL (on this machine only), dropped afterwards.</summary>
-    private static bool OnFreshPostgres(string admin, Func<string, bool> work)
+    internal static bool OnFreshPostgres(string admin, Func<string, bool> work)
     {
         var csb = new NpgsqlConnectionStringBuilder(admin);
         if (!string.IsNullOrEmpty(csb.Host) && !csb.Host.StartsWith('/') && !CloudWire.IsLoopback(csb.Host))

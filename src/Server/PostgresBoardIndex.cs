@@ -9,11 +9,12 @@ namespace DinoHatchery.Server;
 // The board index on PostgreSQL: ordered queries and counts on the integer fields the rules name,
 // answered from board_entries and the bucket counts, never by reading the documents of a board.
 //
-// Writers keep the entries and append count changes in their own transaction, just before it
-// commits (board_count_changes takes inserts only, so writers on any server never wait for one
-// another on a count row, however many scores land in one bucket); every FoldEvery board commits a
-// server folds the changes into board_counts, one folder at a time. A count reads totals and
-// pending changes in one statement, so it sees every committed change once.
+// An index is built from the stored documents the first time it is asked for; from then on each
+// write keeps it in its own transaction, just before it commits. Count changes are only ever
+// appended (board_count_changes), so writers on any server never wait for one another on a count
+// row, however many scores land in one bucket; every FoldEvery board commits a server folds them
+// into board_counts, one folder at a time. A count reads totals and pending changes in one
+// statement, so it sees every committed change once.
 //
 // Locks, so that nothing can wait in a circle: a writer takes its documents' locks first, and the
 // shared lock of an index that is not built yet only at its very end, in a fixed order. The one
@@ -28,6 +29,12 @@ public sealed partial class PostgresCloudBackend
 
     /// <summary>How many commits that change a board a server makes between two folds of the count changes.</summary>
     public const int FoldEvery = 64;
+
+    /// <summary>
+    /// The most count changes one fold takes (the writer that folds waits for it): a server's
+    /// writes between two folds make far fewer, so should a backlog build up it goes in steps.
+    /// </summary>
+    private const int FoldRows = 5_000;
 
     private long _boardCommits;
     private readonly ConcurrentDictionary<(string Collection, string Field), bool> _built = new();
@@ -103,8 +110,9 @@ public sealed partial class PostgresCloudBackend
     {
         try
         {
-            using var cmd = new NpgsqlCommand("SELECT dino_board_fold($1)", c);
+            using var cmd = new NpgsqlCommand("SELECT dino_board_fold($1, $2)", c);
             cmd.Parameters.Add(P(FoldLock));
+            cmd.Parameters.Add(P(FoldRows));
             cmd.ExecuteScalar();
         }
         catch (NpgsqlException ex)

@@ -123,11 +123,12 @@ public static class PostgresSchema
             PRIMARY KEY (collection, field)
         );
         """,
-        // 5: a write transaction's board changes in one round trip, just before it commits. While
-        // an index is not built yet, its writers hold its lock shared to their end, so the one
-        // building it (holding it alone) reads every document after their writes or before them.
-        // Entries: (collection, field, id, value before, value after), a null value meaning none;
-        // count changes: (collection, field, level, bucket, change).
+        // 5: a write transaction's board changes in one round trip, just before it commits. An
+        // index not built yet is not kept (its build reads the documents), but its writers hold its
+        // lock shared to their end, so the one building it (holding it alone) reads every document
+        // after their writes or before them; once they have the lock they look again, as it may
+        // have been built while they waited. Entries: (collection, field, id, value before, value
+        // after), a null value meaning none; count changes: (collection, field, level, bucket, change).
         """
         CREATE OR REPLACE FUNCTION dino_board_write(lock_space integer,
                 e_collection text[], e_field text[], e_id text[], e_before bigint[], e_after bigint[],
@@ -144,19 +145,22 @@ public static class PostgresSchema
             END LOOP;
             DELETE FROM board_entries e
                 USING unnest(e_collection, e_field, e_id, e_before) AS t(c, f, i, v)
-                WHERE t.v IS NOT NULL AND e.collection = t.c AND e.field = t.f AND e.value = t.v AND e.id = t.i;
+                WHERE t.v IS NOT NULL AND e.collection = t.c AND e.field = t.f AND e.value = t.v AND e.id = t.i
+                  AND EXISTS (SELECT 1 FROM board_indexes_built b WHERE b.collection = t.c AND b.field = t.f);
             INSERT INTO board_entries (collection, field, value, id)
                 SELECT t.c, t.f, t.v, t.i FROM unnest(e_collection, e_field, e_id, e_after) AS t(c, f, i, v)
                 WHERE t.v IS NOT NULL
+                  AND EXISTS (SELECT 1 FROM board_indexes_built b WHERE b.collection = t.c AND b.field = t.f)
                 ON CONFLICT DO NOTHING;
             INSERT INTO board_count_changes (collection, field, level, bucket, n)
-                SELECT * FROM unnest(c_collection, c_field, c_level, c_bucket, c_n);
+                SELECT * FROM unnest(c_collection, c_field, c_level, c_bucket, c_n) AS t(c, f, l, k, n)
+                WHERE EXISTS (SELECT 1 FROM board_indexes_built b WHERE b.collection = t.c AND b.field = t.f);
         END
         $fn$;
-        -- Folds the count changes committed so far into the totals, in one transaction with their
-        -- removal, so a count sees each change once, folded or not. One folder at a time: -1 when
-        -- another holds the lock (it folds these too).
-        CREATE OR REPLACE FUNCTION dino_board_fold(fold_lock bigint)
+        -- Folds the oldest count changes committed so far (at most max_rows) into the totals, in
+        -- one transaction with their removal, so a count sees each change once, folded or not.
+        -- One folder at a time: -1 when another holds the lock.
+        CREATE OR REPLACE FUNCTION dino_board_fold(fold_lock bigint, max_rows integer)
             RETURNS bigint LANGUAGE plpgsql VOLATILE AS $fn$
         DECLARE
             folded bigint;
@@ -164,7 +168,9 @@ public static class PostgresSchema
             IF NOT pg_try_advisory_xact_lock(fold_lock) THEN
                 RETURN -1;
             END IF;
-            WITH moved AS (DELETE FROM board_count_changes RETURNING collection, field, level, bucket, n),
+            WITH moved AS (DELETE FROM board_count_changes
+                           WHERE seq IN (SELECT seq FROM board_count_changes ORDER BY seq LIMIT max_rows)
+                           RETURNING collection, field, level, bucket, n),
                  sums AS (SELECT collection, field, level, bucket, SUM(n)::bigint AS n FROM moved GROUP BY collection, field, level, bucket)
             INSERT INTO board_counts (collection, field, level, bucket, n)
                 SELECT collection, field, level, bucket, n FROM sums WHERE n <> 0
