@@ -193,7 +193,7 @@ public static class RewardPanels
         root.GetComponent<RectTransform>()!.Stretch();
         var panel = root.AddComponent<AchievementPanelUI>();
         CartoonLook.Dimmer(root.transform);
-        var card = CartoonLook.CardPanel(root.transform, "Card", new Vector2(960, 1060), new Vector2(0, -20));
+        var card = CartoonLook.CardPanel(root.transform, "Card", new Vector2(960, 1420), new Vector2(0, -20));
         var title = CartoonLook.TitleRibbon(card, "Achievements");
         CartoonLook.Localize(title, "achievements", "Achievements");
 
@@ -201,9 +201,12 @@ public static class RewardPanels
         var badges = new AchievementItem[AchievementBadges.Count];
         for (int i = 0; i < badges.Length; i++)
         {
-            // Four badges on the first row, three on the second.
-            var at = i < 4 ? new Vector2(-330 + i * 220, 210) : new Vector2(-220 + (i - 4) * 220, -110);
-            var badge = BuildBadge(card.transform, art, i, at, 190, withCover: true);
+            // Two badges on the first row, three on the second, two on the third: large enough
+            // for their names to read at a good size.
+            var at = i < 2 ? new Vector2(-145 + i * 290, 430)
+                : i < 5 ? new Vector2(-290 + (i - 2) * 290, 90)
+                : new Vector2(-145 + (i - 5) * 290, -250);
+            var badge = BuildBadge(card.transform, art, i, at, 240, withCover: true);
             int order = i;
             badge.animator!.AddState(new AnimationClip(AchievementItem.ShowUpState, 0.5f + order * 0.06f)
             {
@@ -218,7 +221,7 @@ public static class RewardPanels
         }
         panel.listAchievement = badges;
 
-        CartoonLook.ChunkyButton(card.transform, "btnClose", "OK", new Vector2(400, 140), new Vector2(0, -390), CartoonLook.Go,
+        CartoonLook.ChunkyButton(card.transform, "btnClose", "OK", new Vector2(400, 140), new Vector2(0, -570), CartoonLook.Go,
             () => { KVSound.Instance.Play_click(); root.SetActive(false); }, "ok");
         root.SetActive(false);
         return panel;
