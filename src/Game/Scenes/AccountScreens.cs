@@ -229,6 +229,7 @@ public static class AccountScreens
         Caption(t, "NameCaption", "accountName", "Name", 330);
         acc.ipNickName = Entry(t, "InputNickName", "accountNameHint", "your name on the boards", 255, InputField.ContentType.Standard,
             SignInMerge.MaxDisplayNameLength, 480, -110);
+        if (acc.ipNickName.placeholder is Text nameHint) nameHint.fontSize = 36; // the hint's longer translations take two lines
         var update = CartoonLook.ChunkyButton(t, "BtnUpdateName", "Update", new Vector2(230, 110), new Vector2(245, 255), CartoonLook.Go,
             acc.UpdateDisplayName, "accountUpdate");
         if (UIFactory.CaptionOf(update) is { } uc) uc.fontSize = 40;
@@ -237,7 +238,7 @@ public static class AccountScreens
             acc.avatarChooser?.SetActive(true);
             acc.OnShowAvatarChooser();
         }, "accountChooseAvatar");
-        CartoonLook.ChunkyButton(t, "BtnDeleteAccount", "Delete account", new Vector2(620, 140), new Vector2(0, -120), CartoonLook.Stop,
+        CartoonLook.ChunkyButton(t, "BtnDeleteAccount", "Delete account", new Vector2(700, 140), new Vector2(0, -120), CartoonLook.Stop,
             acc.DeleteAccount, "accountDelete");
         CartoonLook.ChunkyButton(t, "BtnEditBack", "Back", new Vector2(360, 110), new Vector2(0, -360), CartoonLook.Ribbon, () => view.SetActive(false), "back");
         view.SetActive(false);

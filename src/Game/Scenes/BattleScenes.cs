@@ -43,7 +43,7 @@ public static class BattleScenes
         var card = CartoonLook.CardPanel(layer.transform, "Card", new Vector2(940, 1240), new Vector2(0, -20));
         CartoonLook.Localize(CartoonLook.TitleRibbon(card, ""), "battleTitle", "Battle");
         var t = card.transform;
-        var hint = CartoonLook.InkLabel(t, "Hint", "", 36, new Vector2(820, 60), new Vector2(0, 490));
+        var hint = CartoonLook.InkLabel(t, "Hint", "", 36, new Vector2(820, 90), new Vector2(0, 488)); // room for two lines
         CartoonLook.Localize(hint, "battleHint", "Three minutes, four players: the best score wins!");
 
         for (int i = 0; i < OnlineMatching.SEATS; i++)

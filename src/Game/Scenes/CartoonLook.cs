@@ -45,14 +45,17 @@ public static class CartoonLook
     public static Image CardPanel(Transform parent, string name, Vector2 size, Vector2 offset = default) =>
         UIFactory.Panel(parent, name, size, offset, Card, 70, Outline, 12);
 
-    /// <summary>The title ribbon across the top edge of a card, with its label "Title".</summary>
+    /// <summary>The title ribbon across the top edge of a card, with its label "Title"; a long title takes two lines.</summary>
     public static Text TitleRibbon(Image card, string title)
     {
         var size = card.rectTransform.sizeDelta;
-        var ribbon = UIFactory.Panel(card.transform, "Ribbon", new Vector2(size.X * 0.74f, 140), new Vector2(0, size.Y / 2), Ribbon, 70, Outline, 10);
+        var (ribbonBox, titleBox, font) = TitleRibbonFit.Layout(size.X, false);
+        var ribbon = UIFactory.Panel(card.transform, "Ribbon", ribbonBox, new Vector2(0, size.Y / 2), Ribbon, 70, Outline, 10);
         ribbon.raycastTarget = false;
-        return UIFactory.Label(ribbon.transform, "Title", title, 72, new Vector2(size.X * 0.68f, 110), Vector2.Zero, Color.white,
+        var label = UIFactory.Label(ribbon.transform, "Title", title, font, titleBox, Vector2.Zero, Color.white,
             TextAnchor.MiddleCenter, Outline);
+        TitleRibbonFit.Keep(ribbon, label, size.X);
+        return label;
     }
 
     /// <summary>A chunky rounded button whose caption shows the text of <paramref name="textKey"/> (or <paramref name="caption"/> without one).</summary>

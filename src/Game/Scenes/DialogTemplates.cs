@@ -113,10 +113,10 @@ public static class DialogTemplates
         if (!isInGameplay)
         {
             float row = y - 560;
-            panel.btnSwitchHD = CartoonLook.ChunkyButton(card.transform, "BtnSwitchHD", "HD", new Vector2(340, 120), new Vector2(-190, row),
+            panel.btnSwitchHD = CartoonLook.ChunkyButton(card.transform, "BtnSwitchHD", "HD", new Vector2(400, 120), new Vector2(-210, row),
                 CartoonLook.Plain, () => { }).gameObject;
-            panel.btnSwitchOriginal = CartoonLook.ChunkyButton(card.transform, "BtnSwitchOriginal", "Original", new Vector2(340, 120),
-                new Vector2(190, row), CartoonLook.Plain, () => { }).gameObject;
+            panel.btnSwitchOriginal = CartoonLook.ChunkyButton(card.transform, "BtnSwitchOriginal", "Original", new Vector2(400, 120),
+                new Vector2(210, row), CartoonLook.Plain, () => { }).gameObject;
             panel.btnSwitchHD.SetActive(false);
             panel.btnSwitchOriginal.SetActive(false);
             CartoonLook.Localize(UIFactory.CaptionOf(panel.btnSwitchHD.GetComponent<Button>()!)!, "hdArt", "HD art");

@@ -52,13 +52,17 @@ public static class LaunchScenes
 
         var or = CartoonLook.InkLabel(card.transform, "OrPick", "", 44, new Vector2(820, 80), new Vector2(0, -125));
         CartoonLook.Localize(or, "introOrPick", "Or pick a game:");
-        CartoonLook.ButtonGrid(card.transform,
+        // The captions are a little smaller than a button's own, so a name of two words breaks
+        // into two lines instead of shrinking on one.
+        var modes = CartoonLook.ButtonGrid(card.transform,
         [
             new("BtnEndless", "endless", "Endless", intro.playEndlessEasy, CartoonLook.Plain),
             new("BtnTimer", "timeTrial", "Time Trial", intro.playTimerEasy, CartoonLook.Ribbon),
             new("BtnStomped", "stomped", "Stomped", intro.playStompedEasy, CartoonLook.Stop),
             new("BtnFossil", "fossil", "Fossil", intro.playFossilEasy, CartoonLook.Plain),
-        ], new Vector2(380, 140), 205, -250, 170);
+        ], new Vector2(400, 140), 210, -250, 170);
+        foreach (var mode in modes)
+            if (UIFactory.CaptionOf(mode) is { } name) name.fontSize = 56;
 
         // The back key asks whether to leave the game, as on the menu.
         var exit = canvas.gameObject.AddComponent<ExitMenu>();

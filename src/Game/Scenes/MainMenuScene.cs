@@ -179,10 +179,10 @@ public static class MainMenuScene
     private static GameObject Badge(Transform button, string name, string key, bool widget = true)
     {
         var size = button.GetComponent<RectTransform>()!.sizeDelta;
-        var badge = UIFactory.Panel(button, name, new Vector2(150, 64), new Vector2(size.X / 2 - 40, size.Y / 2 - 6), CartoonLook.Stop, 32, Color.white, 5);
+        var badge = UIFactory.Panel(button, name, new Vector2(184, 64), new Vector2(size.X / 2 - 50, size.Y / 2 - 6), CartoonLook.Stop, 32, Color.white, 5);
         badge.raycastTarget = false;
         badge.transform.localEulerZ = -10;
-        var text = UIFactory.Label(badge.transform, "Text", "NEW", 36, new Vector2(140, 56), Vector2.Zero, Color.white);
+        var text = UIFactory.Label(badge.transform, "Text", "NEW", 36, new Vector2(170, 56), Vector2.Zero, Color.white);
         CartoonLook.Localize(text, "new", "NEW");
         if (widget) badge.gameObject.AddComponent<NewLabelEff>().keyCheck = key;
         return badge.gameObject;
@@ -261,7 +261,7 @@ public static class MainMenuScene
             ControlFactory.PlaceInRow(p.GetComponent<RectTransform>()!, i * page, new Vector2(page, 700));
             var pic = Resources.Load<Sprite>(i == 0 ? "Characters/dino" : "Characters/Zoved/idle");
             UIFactory.Picture(p.transform, "Picture", pic, new Vector2(330, 270), new Vector2(0, 150));
-            CartoonLook.ChunkyButton(p.transform, g.name, g.caption, new Vector2(560, 150), new Vector2(0, -170), g.face, g.click, g.key);
+            CartoonLook.ChunkyButton(p.transform, g.name, g.caption, new Vector2(680, 150), new Vector2(0, -170), g.face, g.click, g.key);
         }
         var snap = scroll.gameObject.AddComponent<ScrollSnap>();
         snap.scroll = scroll;

@@ -8,7 +8,7 @@ namespace DinoHatchery.Game;
 /// long caption on its own and leave it far smaller than its neighbours. Follows every change of
 /// the captions' texts (a change of language).
 /// </summary>
-public sealed class SharedCaptionSize : Behaviour
+public sealed class SharedCaptionSize : Behaviour, ICaptionFit
 {
     private Text[] _captions = [];
     private float _size;
@@ -44,7 +44,7 @@ public sealed class SharedCaptionSize : Behaviour
 
     protected override void LateUpdate() => Fit();
 
-    private void Fit()
+    public void Fit()
     {
         bool changed = false;
         for (int i = 0; i < _captions.Length; i++)

@@ -21,6 +21,19 @@ public class LongTranslationTests
         AssertEveryLanguageFits();
     }
 
+    [Theory]
+    [InlineData(MainMenuScene.OriginMenu)]
+    [InlineData(LoadingScene.IntroScene)]
+    [InlineData(DesignScene.SceneName)]
+    [InlineData(BattleScenes.SceneName)]
+    public void Every_language_fits_the_labels_of_the_scene(string scene)
+    {
+        using var t = new PanelFixture();
+        t.Game.Load(scene);
+        t.Step(2);
+        Assert.True(AssertEveryLanguageFits() >= 5, "the scene's labels were not found");
+    }
+
     [Fact]
     public void Every_language_fits_the_labels_of_the_tournament_panel()
     {
@@ -67,41 +80,37 @@ public class LongTranslationTests
         }
     }
 
-    /// <summary>Fails naming every label drawn far below its size in some language; answers how many labels it measured.</summary>
+    /// <summary>
+    /// Puts every language's texts on the labels in turn, lets the layouts that follow their texts
+    /// fit again, and fails naming every label drawn far below its size in some language; answers
+    /// how many labels it measured.
+    /// </summary>
     private static int AssertEveryLanguageFits()
     {
-        int measured = 0;
         var table = LocallizeManage.Instance.dicLocalize;
+        var labels = EngineObject.FindObjectsOfType<LocalizeText>(includeInactive: true)
+            .Select(l => (label: l, text: l.GetComponent<Text>(), box: l.GetComponent<RectTransform>(),
+                texts: table.TryGetValue(l.key, out var t) ? t : null))
+            .Where(l => l.text is not null && l.box is not null && l.texts is not null).ToArray();
+        var fits = EngineObject.FindObjectsOfType<Behaviour>(includeInactive: true).OfType<ICaptionFit>().ToArray();
+        var before = labels.Select(l => l.text!.text).ToArray();
+        int languages = labels.Length == 0 ? 0 : labels.Max(l => l.texts!.Length);
         var shrunk = new List<string>();
-        var labels = EngineObject.FindObjectsOfType<LocalizeText>(includeInactive: true);
-        string Shown(LocalizeText label, int language) =>
-            table.TryGetValue(label.key, out var texts) && language < texts.Length
-                ? label.upperCase ? texts[language].ToUpperInvariant() : texts[language]
-                : label.GetComponent<Text>()?.text ?? "";
-        // A row of captions kept at one size takes the size its longest caption leaves in that language.
-        var rows = EngineObject.FindObjectsOfType<SharedCaptionSize>(includeInactive: true);
-        float SizeOf(LocalizeText label, Text text, int language)
+        for (int language = 0; language < languages; language++)
         {
-            var row = rows.FirstOrDefault(r => r.Captions.Contains(text));
-            if (row is null) return text.fontSize;
-            return SharedCaptionSize.SizeFor(row.Captions.Select(c =>
-                (labels.FirstOrDefault(l => l.GetComponent<Text>() == c) is { } l ? Shown(l, language) : c.text,
-                 c.GetComponent<RectTransform>()!.sizeDelta.X)), row.FullSize);
-        }
-        foreach (var label in labels)
-        {
-            var text = label.GetComponent<Text>();
-            var box = label.GetComponent<RectTransform>();
-            if (text is null || box is null || !table.TryGetValue(label.key, out var texts)) continue;
-            measured++;
-            for (int language = 0; language < texts.Length; language++)
+            foreach (var (label, text, _, texts) in labels)
+                if (language < texts!.Length) text!.text = label.upperCase ? texts[language].ToUpperInvariant() : texts[language];
+            foreach (var fit in fits) fit.Fit();
+            foreach (var (label, text, box, texts) in labels)
             {
-                var shown = Shown(label, language);
-                float k = FontMetrics.Labels.DrawnScale(shown, SizeOf(label, text, language), box.sizeDelta);
-                if (k < LeastScale) shrunk.Add($"{label.gameObject.name} '{shown}' at {k:0.00}");
+                if (language >= texts!.Length) continue;
+                float k = FontMetrics.Labels.DrawnScale(text!.text, text.fontSize, box!.sizeDelta);
+                if (k < LeastScale) shrunk.Add($"{label.gameObject.name} '{text.text}' at {k:0.00}");
             }
         }
+        for (int i = 0; i < labels.Length; i++) labels[i].text!.text = before[i];
+        foreach (var fit in fits) fit.Fit();
         Assert.True(shrunk.Count == 0, "texts shrunk far below their size: " + string.Join("; ", shrunk));
-        return measured;
+        return labels.Length;
     }
 }
