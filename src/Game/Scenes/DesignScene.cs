@@ -83,15 +83,15 @@ public static class DesignScene
 
         // Lists: width, meter size, round.
         float listY = top - 300;
-        Small(t, "lbWidth", "designWidth", "Width", new Vector2(-390, listY + 50));
-        editor.ddWidth = ControlFactory.Dropdown(t, "ddWidth", new Vector2(200, 76), new Vector2(-390, listY), StompedEditMap.WidthOptions(),
+        Small(t, "lbWidth", "designWidth", "Width", new Vector2(-410, listY + 50));
+        editor.ddWidth = ControlFactory.Dropdown(t, "ddWidth", new Vector2(160, 76), new Vector2(-410, listY), StompedEditMap.WidthOptions(),
             EggMatrix.DESIGN_WIDTH - StompedEditMap.MIN_WIDTH, 36);
-        Small(t, "lbMeter", "designMeter", "Meter", new Vector2(-160, listY + 50));
-        editor.ipManameterMax = ControlFactory.Dropdown(t, "ipManameterMax", new Vector2(220, 76), new Vector2(-160, listY),
+        Small(t, "lbMeter", "designMeter", "Meter", new Vector2(-170, listY + 50));
+        editor.ipManameterMax = ControlFactory.Dropdown(t, "ipManameterMax", new Vector2(290, 76), new Vector2(-170, listY),
             new[] { LocallizeManage.GetText(StompedEditMap.MeterAutoKey, StompedEditMap.MeterAutoFallback) }.Concat(StompedEditMap.MeterOptions()), 0, 36);
         editor.ipManameterMax.itemHeight = 46;
         Small(t, "lbRound", "designRound", "Stored round", new Vector2(250, listY + 50));
-        editor.ddRoundToLoad = ControlFactory.Dropdown(t, "ddRoundToLoad", new Vector2(540, 76), new Vector2(250, listY), [], 0, 32);
+        editor.ddRoundToLoad = ControlFactory.Dropdown(t, "ddRoundToLoad", new Vector2(530, 76), new Vector2(250, listY), [], 0, 32);
         editor.ddRoundToLoad.itemHeight = 60;
 
         // Inputs: name, ceiling, shaking number.
@@ -109,10 +109,14 @@ public static class DesignScene
         // Buttons.
         float buttonY = inputY - 122;
         var size = new Vector2(236, 92);
-        CartoonLook.ChunkyButton(t, "BtnNew", "New", size, new Vector2(-381, buttonY), CartoonLook.Plain, editor.CreateNewPuzzle, "designNew");
-        CartoonLook.ChunkyButton(t, "BtnLoad", "Load", size, new Vector2(-127, buttonY), PlayScenePanels.Sun, editor.LoadRound, "designLoad");
-        CartoonLook.ChunkyButton(t, "BtnSave", "Save", size, new Vector2(127, buttonY), CartoonLook.Go, () => editor.SavePuzzle(), "designSave");
-        CartoonLook.ChunkyButton(t, "BtnTry", "Try", size, new Vector2(381, buttonY), CartoonLook.Stop, editor.TryPuzzle, "designTry");
+        Button[] buttons =
+        [
+            CartoonLook.ChunkyButton(t, "BtnNew", "New", size, new Vector2(-381, buttonY), CartoonLook.Plain, editor.CreateNewPuzzle, "designNew"),
+            CartoonLook.ChunkyButton(t, "BtnLoad", "Load", size, new Vector2(-127, buttonY), PlayScenePanels.Sun, editor.LoadRound, "designLoad"),
+            CartoonLook.ChunkyButton(t, "BtnSave", "Save", size, new Vector2(127, buttonY), CartoonLook.Go, () => editor.SavePuzzle(), "designSave"),
+            CartoonLook.ChunkyButton(t, "BtnTry", "Try", size, new Vector2(381, buttonY), CartoonLook.Stop, editor.TryPuzzle, "designTry"),
+        ];
+        SharedCaptionSize.Keep(t.gameObject, size.Y * 0.46f, buttons.Select(b => UIFactory.CaptionOf(b)!).ToArray());
 
         // The editor keeps its message line in the player's language itself (it changes with each step).
         editor.lbStatus = UIFactory.Label(t, "lbStatus", "", 30, new Vector2(1020, 44), new Vector2(0, buttonY - 86), Color.white);

@@ -55,6 +55,7 @@ public class LongTranslationTests
     [Theory]
     [InlineData("leaderboard tabs")]
     [InlineData("tournament boards")]
+    [InlineData("round designer")]
     public void A_row_of_captions_is_drawn_at_one_size_in_every_language(string row)
     {
         using var t = new PanelFixture();
@@ -65,7 +66,12 @@ public class LongTranslationTests
             canvas.AddComponent<Canvas>();
             shown = LeaderboardScreens.Build(canvas.transform).panel!;
         }
-        else shown = TournamentScenes.BuildPanel().panel!;
+        else if (row == "tournament boards") shown = TournamentScenes.BuildPanel().panel!;
+        else
+        {
+            t.Game.Load(DesignScene.SceneName);
+            shown = EngineObject.FindObjectOfType<SharedCaptionSize>()!.gameObject;
+        }
         shown.SetActive(true);
         var sizer = shown.GetComponentInChildren<SharedCaptionSize>()!;
         var languages = LocallizeManage.Instance.dicLocalize["stomped"].Length;
