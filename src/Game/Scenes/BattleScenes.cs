@@ -52,7 +52,7 @@ public static class BattleScenes
             room.allPlayers[i] = Seat(t, i + 1, offset);
         }
 
-        room.lbStatus = CartoonLook.InkLabel(t, "lbStatus", "", 38, new Vector2(860, 70), new Vector2(0, -370));
+        room.lbStatus = CartoonLook.InkLabel(t, "lbStatus", "", 38, new Vector2(860, 90), new Vector2(0, -382)); // room for two lines
         CartoonLook.ChunkyButton(t, "BtnLeave", "Leave", new Vector2(420, 130), new Vector2(0, -500), CartoonLook.Stop,
             room.OnClickCloseMatching, "battleLeave");
         room.panel = layer;

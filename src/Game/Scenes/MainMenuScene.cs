@@ -142,6 +142,7 @@ public static class MainMenuScene
         foreach (var b in screens) SmallCaption(b);
         Badge(screens[0].transform, "NewBadgeBattle", "ONLINE_MODE_SHOW");
         screens[5].gameObject.AddComponent(new RemoteSwitchObject { key = "SHOW_ACCOUNT_INFO" });
+        CentreWhenAlone.Keep(screens[4], screens[5]);
 
         var more = Small(t, "BtnMoreGames", "More Games", "moreGames", new Vector2(-228, -620), CartoonLook.Ribbon, menu.MoreGamesFromMenuClick);
         Badge(more.transform, "NewBadgeMoreGames", "");

@@ -18,6 +18,20 @@ public class MenuStartTests : IDisposable
         Assert.False(menu.lbNew!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(false, 0f)]   // the services never come up: the account button stays hidden
+    [InlineData(true, -228f)] // they come up with the account shown: the two share the row
+    public void The_achievements_button_keeps_to_the_middle_of_its_row_while_the_account_button_is_hidden(bool servicesUp, float x)
+    {
+        if (servicesUp) _m.ServicesUpFirst();
+        _m.Open();
+        _m.Game.Step(2);
+        var achievements = GameObject.Find("BtnAchievements")!.GetComponent<RectTransform>()!;
+        Assert.Equal(servicesUp, EngineObject.FindObjectsOfType<Button>(true).Single(b => b.gameObject.name == "BtnAccount").gameObject.activeSelf);
+        Assert.Equal(x, achievements.anchoredPosition.X);
+        Assert.Equal(-228f, GameObject.Find("BtnTournament")!.GetComponent<RectTransform>()!.anchoredPosition.X, 1f); // the rows above keep theirs
+    }
+
     [Fact]
     public void Sound_stored_off_starts_the_switch_off_and_muted_without_applying_the_volumes()
     {
