@@ -137,6 +137,9 @@ public class TournamentTests
         g.TapPanel("BtnDaily");
         g.ShowBoard("BtnWeekly");  // pressed before the daily answer could be shown
         g.Step(20);
+        // The daily answer has come back too (shown first or dropped), so it cannot land on the
+        // weekly board later, nor fail against the store closed below.
+        g.StepUntil(() => g.Log.Contains("UserID: d, "), "the daily board's answer");
         Assert.Equal(["1 WeeklyOnly 222"], g.RowTexts());
         Assert.Equal(1, g.Panel.shownType);
 
