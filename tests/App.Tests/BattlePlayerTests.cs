@@ -31,7 +31,7 @@ public sealed class BattlePlayerTests : IDisposable
 
         var exe = Path.Combine(AppContext.BaseDirectory, "DinoHatchery");
         var runs = BattlePlayerRuns.PlayAll(count, i => (exe, ["battle-player", "--data", Path.Combine(_root, "p" + i), "--cloud", CloudFile, "--name", "Player" + i,
-            "--leave-after", "4", BattlePlayerRuns.StartWhenTold, "--timeout", "90"]));
+            "--leave-after", BattlePlayerRuns.LeaveAfter(count), BattlePlayerRuns.StartWhenTold, "--timeout", "90"]));
         string all = BattlePlayerRuns.CheckMet(runs);
 
         // Afterwards no seat of the room is held by a player: each is free or a bot's.

@@ -41,7 +41,7 @@ public sealed class BattlePlayersThroughServerTests : IDisposable
         var game = BuiltOutput.Find("src", "App", "DinoHatchery.dll");
         var runs = BattlePlayerRuns.PlayAll(count, i => ("dotnet", [game, "battle-player", "--data", _folder.File("p" + i),
             "--cloud", _servers[(i - 1) * _servers.Count / count].Address.ToString().TrimEnd('/'),
-            "--name", "Player" + i, "--leave-after", "4", BattlePlayerRuns.StartWhenTold, "--timeout", "90"]));
+            "--name", "Player" + i, "--leave-after", BattlePlayerRuns.LeaveAfter(count), BattlePlayerRuns.StartWhenTold, "--timeout", "90"]));
         string all = BattlePlayerRuns.CheckMet(runs);
 
         // Afterwards no seat of the room is held by a player: each is free or a bot's.

@@ -37,6 +37,13 @@ public static class BattlePlayerRuns
     /// </summary>
     public const string StartWhenTold = "--start-when-told";
 
+    /// <summary>
+    /// Seconds of battle before each player finishes and leaves (--leave-after). With two players
+    /// the bots' live scores must reach both, and the host sends them only from 4 s of its battle
+    /// on, so those battles last long enough for that to arrive on a slow machine too.
+    /// </summary>
+    public static string LeaveAfter(int count) => count == 2 ? "9" : "4";
+
     /// <summary>How long all the players together may take to start and sign in.</summary>
     public static readonly TimeSpan SignInLimit = TimeSpan.FromSeconds(90);
 
@@ -64,8 +71,9 @@ public static class BattlePlayerRuns
         foreach (var me in runs)
             foreach (var other in runs.Where(o => o != me))
                 Assert.True(SawFinal(me.Output, other), $"{me.Name} saw {other.Name}'s final score\n" + all);
-        if (runs.Count == 2)
-            Assert.All(runs, r => Assert.Matches(@"(?m)^score seat \d bot ", r.Output)); // the bots' live scores reach both
+        if (runs.Count == 2) // the bots' live scores reach both
+            foreach (var r in runs)
+                Assert.True(Regex.IsMatch(r.Output, @"(?m)^score seat \d bot "), $"{r.Name} saw no bot's live score\n" + all);
         return all;
     }
 
