@@ -15,7 +15,7 @@ public static class BattlePlayerRuns
     /// <summary>The battle-player's exit code after the lost-connection dialog took it back to the menu.</summary>
     public const int Disconnected = 3;
 
-    public sealed record Run(string Name, int Code, string Output)
+    public sealed record Run(string Name, int Code, string Output, string LogTail = "")
     {
         public int Seat => int.Parse(Regex.Match(Output, @"^seat (\d) room", RegexOptions.Multiline).Groups[1].Value, CultureInfo.InvariantCulture);
         public string Room => Regex.Match(Output, @"^seat \d room (\S+)", RegexOptions.Multiline).Groups[1].Value;
@@ -77,7 +77,10 @@ public static class BattlePlayerRuns
         return all;
     }
 
-    public static string AllOutput(IEnumerable<Run> runs) => string.Join("\n---\n", runs.Select(r => r.Name + ":\n" + r.Output));
+    /// <summary>Every player's lines, then the end of its log file, which says why a search or a write went wrong.</summary>
+    public static string AllOutput(IEnumerable<Run> runs) =>
+        string.Join("\n---\n", runs.Select(r => r.Name + ":\n" + r.Output))
+        + string.Concat(runs.Where(r => r.LogTail.Length > 0).Select(r => "\n--- end of " + r.Name + "'s log:\n" + r.LogTail));
 
     /// <summary>Whether <paramref name="output"/> (a player's lines, or part of them) shows the other player's final score.</summary>
     public static bool SawFinal(string output, Run other) =>
@@ -129,12 +132,12 @@ public static class BattlePlayerRuns
                 var left = deadline - DateTime.UtcNow;
                 try { Assert.True(p.WaitForExit(left > TimeSpan.Zero ? left : TimeSpan.Zero), p.Name + " did not end\n" + Everything()); }
                 finally { p.Kill(); }
-                runs.Add(new Run(p.Name, p.ExitCode, p.Output()));
+                runs.Add(new Run(p.Name, p.ExitCode, p.Output(), p.LogTail()));
             }
             return runs;
         }
 
-        private string Everything() => string.Join("\n---\n", _all.Select(p => p.Name + ":\n" + p.Output()));
+        private string Everything() => AllOutput(_all.Select(p => new Run(p.Name, 0, p.Output(), p.LogTail())));
 
         public void Dispose()
         {
@@ -147,12 +150,15 @@ public static class BattlePlayerRuns
     {
         private readonly Process _process;
         private readonly List<string> _lines = new();
+        private readonly string? _dataFolder;
         private int _streamsOpen = 2;
         private bool _stopped;
 
         public Player(string name, string program, string[] args)
         {
             Name = name;
+            int data = Array.IndexOf(args, "--data");
+            _dataFolder = data >= 0 && data + 1 < args.Length ? args[data + 1] : null;
             var start = new ProcessStartInfo(program)
             {
                 RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
@@ -205,6 +211,23 @@ public static class BattlePlayerRuns
                     Monitor.Wait(_lines, left);
                 }
             }
+        }
+
+        // The lines every frame or clock tick writes, which would hide the rest.
+        private static readonly Regex Routine = new(@"\[Info\] (\d+( - \S+)?|GetEggFromQueue function call)\s*$");
+
+        /// <summary>The last lines above debug level of the log file in its data folder, without the routine ones ("" when there is none).</summary>
+        public string LogTail(int count = 40)
+        {
+            if (_dataFolder is null) return "";
+            try
+            {
+                using var stream = new FileStream(Path.Combine(_dataFolder, "dino-hatchery.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                var lines = new StreamReader(stream).ReadToEnd().Split('\n').Where(l => l.Length > 0 && !l.Contains("[Debug]") && !Routine.IsMatch(l));
+                return string.Join("\n", lines.TakeLast(count));
+            }
+            catch (IOException) { return ""; }
+            catch (UnauthorizedAccessException) { return ""; }
         }
 
         /// <summary>Writes one line to its standard input.</summary>
