@@ -359,12 +359,12 @@ public partial class OnlineMatching
             EachScoreboard(p => p.ShowDataPlayers());
             return;
         }
-        double age = AgeOf(GetDataFromRoom<object>("timeStart"));
-        if (age < BATTLE_SCENE_AT)
+        if (StartInView(2, out double age))
         {
-            if (age >= 2 && GetDataFromRoom<bool>("startedGame")) StartCountdown((float)age);
+            StartCountdown((float)age);
             return;
         }
+        if (age < BATTLE_SCENE_AT) return;
         if (isHost && !isInWaitingStartGame && AllSeatsLive()) HostStartsBattle();
     }
 
@@ -469,16 +469,26 @@ public partial class OnlineMatching
             if (!isInRoom) return;
             if (!isInBattle && isInWaitingStartGame)
             {
-                double age = AgeOf(GetDataFromRoom<object>("timeStart"));
+                bool inView = StartInView(1, out double age);
                 Log.Info("check start game call auto " + age);
-                if (age < BATTLE_SCENE_AT && age >= 1) StartCountdown((float)age);
+                if (inView) StartCountdown((float)age);
             }
         }
-        if (!isInBattle)
-        {
-            double age = AgeOf(GetDataFromRoom<object>("timeStart"));
-            if (age < BATTLE_SCENE_AT && age >= 2 && GetDataFromRoom<bool>("startedGame")) StartCountdown((float)age);
-        }
+        if (!isInBattle && StartInView(2, out double started)) StartCountdown((float)started);
+    }
+
+    /// <summary>
+    /// Whether the room's battle start takes this player into the battle: at least
+    /// <paramref name="from"/> seconds after the start instant and before the battle's end. A
+    /// player that sees it only after the countdown's 5 s (its process stood still, the snapshot
+    /// came slowly) loads the battle at once, and the clock shows what is left of it; it never
+    /// waits on in a room whose battle runs without it. The start counts only with "startedGame",
+    /// written with it, so a room's earlier start is never taken for it.
+    /// </summary>
+    private bool StartInView(double from, out double age)
+    {
+        age = AgeOf(GetDataFromRoom<object>("timeStart"));
+        return GetDataFromRoom<bool>("startedGame") && age >= from && age < BATTLE_END_AT;
     }
 
     /// <summary>The seat numbers with <paramref name="own"/> first, then the others in order.</summary>

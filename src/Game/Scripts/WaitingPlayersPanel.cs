@@ -245,7 +245,8 @@ public class WaitingPlayersPanel : Behaviour
     private void CountdownStep()
     {
         passedTime += Time.deltaTime;
-        int s = (int)(START_AT - passedTime + 0.49f);
+        // A battle joined late starts at once: never a count below 0.
+        int s = Math.Max(0, (int)(START_AT - passedTime + 0.49f));
         statusSeconds = s;
         var text = StatusText();
         SetStatus(text);

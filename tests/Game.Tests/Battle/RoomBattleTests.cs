@@ -309,26 +309,31 @@ public sealed partial class RoomBattleTests : IDisposable
         Assert.Equal(room["liveStatus2"], M.GetDataFromRoom<object>("liveStatus2"));
     }
 
-    public static TheoryData<string, double, bool, bool> StartWindows => new()
+    public static TheoryData<string, double, bool, bool, bool> StartWindows => new()
     {
-        // case, age of the start, host waiting for it, begins the countdown at the status check
-        { "host, 1.5 s", 1.5, true, true },
-        { "another player, 1.5 s", 1.5, false, false },
-        { "another player, 2.5 s", 2.5, false, true },
-        { "host, 5 s", 5, true, false },
-        { "another player, 5 s", 5, false, false },
+        // case, age of the start, "startedGame", host waiting for it, begins the countdown at the status check
+        { "host, 1.5 s", 1.5, true, true, true },
+        { "another player, 1.5 s", 1.5, true, false, false },
+        { "another player, 2.5 s", 2.5, true, false, true },
+        // Seen only after the countdown's end (a stall, a slow snapshot): into the running battle at once.
+        { "host, 5 s", 5, true, true, true },
+        { "another player, 5 s", 5, true, false, true },
+        { "another player, 40 s", 40, true, false, true },
+        { "another player, 186 s: the battle is over", 186, true, false, false },
+        { "another player, 40 s, not started: an earlier battle's start", 40, false, false, false },
+        { "host, 40 s, its start not in yet: an earlier battle's start", 40, false, true, false },
     };
 
     [Theory]
     [MemberData(nameof(StartWindows))]
-    public void Only_the_start_window_begins_the_countdown(string _, double age, bool hostWaiting, bool begins)
+    public void Only_a_start_in_view_begins_the_countdown(string _, double age, bool started, bool hostWaiting, bool begins)
     {
         _b.UntilFetched();
         Helper.GetCurrentServerTime(null);
         Until(() => Helper.serverTime > 0, "the server clock");
         var room = Layout((hostWaiting ? Me : "h", 1, false), (hostWaiting ? "p2" : Me, 1, false), ("temp", 1, true), ("temp", 1, true));
         room["timeStart"] = Stamp(age);
-        room["startedGame"] = true;
+        room["startedGame"] = started;
         InRoom(hostWaiting ? 1 : 2, room);
         M.isHost = hostWaiting;
         M.isInWaitingStartGame = hostWaiting;

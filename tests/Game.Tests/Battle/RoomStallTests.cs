@@ -1,3 +1,4 @@
+using DinoHatchery.Engine;
 using DinoHatchery.Game;
 using DinoHatchery.Services;
 
@@ -59,5 +60,25 @@ public sealed partial class RoomBattleTests
             Until(() => Stored()["empty2"] is true, "the seat given back");
             Assert.True(((CloudTimestamp)Stored()["liveStatus2"]!).CompareTo(beforeStall) <= 0, "a heartbeat went out after the stall");
         }
+    }
+
+    [Fact]
+    public void A_game_that_stood_still_through_the_battles_start_joins_the_battle_at_once_on_the_shared_clock()
+    {
+        _b.UntilFetched();
+        var ann = Other("Ann");
+        Host(ann, "Ann");
+        _b.Tap("BtnBattle");
+        Until(() => M.isInRoom && M.playerStatus[0], "the game in seat 2 beside Ann");
+
+        // Ann starts the battle; the game stands still for 8 s, past the whole countdown.
+        Write(ann, new() { ["timeStart"] = ServerTimestamp.Placeholder, ["startedGame"] = true });
+        _wall.Advance(8);
+
+        Until(() => SceneManager.GetActiveScene().name == WaitingPlayersPanel.BattleScene, "the battle scene");
+        _b.Step(2);
+        Assert.True(M.isInBattle);
+        Assert.InRange(M.GetTimePassed(), 8f, 8.1f);
+        Assert.Equal("02:58", EngineObject.FindObjectOfType<BattleTimer>()!.lbTimeBattle!.text);
     }
 }
