@@ -11,7 +11,7 @@ public interface ICaptionFit
 
 /// <summary>
 /// A card's title ribbon that grows for a long title: a title of several words that would be
-/// drawn far below its size on one line gets a wider, taller ribbon and breaks into two lines.
+/// drawn far below its size on one line gets a taller ribbon and breaks into two lines.
 /// Follows every change of the title's text.
 /// </summary>
 public sealed class TitleRibbonFit : Behaviour, ICaptionFit
@@ -38,9 +38,12 @@ public sealed class TitleRibbonFit : Behaviour, ICaptionFit
     /// <summary>Whether the title takes two lines.</summary>
     public bool IsTwoLines { get; private set; }
 
-    /// <summary>The ribbon's and the title's box: one line, or two on a larger ribbon.</summary>
+    /// <summary>
+    /// The ribbon's and the title's box: one line, or two on a taller ribbon of the same width (a
+    /// card's close button sits beside the ribbon's end).
+    /// </summary>
     public static (Vector2 ribbon, Vector2 title, float font) Layout(float cardWidth, bool twoLines) => twoLines
-        ? (new Vector2(cardWidth * 0.88f, 190), new Vector2(cardWidth * 0.82f, 160), TwoLineFont)
+        ? (new Vector2(cardWidth * 0.74f, 190), new Vector2(cardWidth * 0.68f, 160), TwoLineFont)
         : (new Vector2(cardWidth * 0.74f, 140), new Vector2(cardWidth * 0.68f, 110), Font);
 
     /// <summary>Whether <paramref name="text"/> wants two lines on a card of <paramref name="cardWidth"/>.</summary>

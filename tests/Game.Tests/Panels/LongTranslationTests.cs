@@ -34,6 +34,50 @@ public class LongTranslationTests
         Assert.True(AssertEveryLanguageFits() >= 5, "the scene's labels were not found");
     }
 
+    [Theory]
+    [InlineData(MainMenuScene.OriginMenu)]
+    [InlineData(PlayFixture.SceneName)]
+    public void A_title_ribbon_keeps_clear_of_its_cards_buttons_in_every_language(string scene)
+    {
+        using var t = new PanelFixture();
+        if (scene == PlayFixture.SceneName)
+        {
+            GAMEPLAY.gameMode = GAMEPLAY.MODE_CLASIC;
+            if (!SceneManager.IsRegistered(scene)) SceneManager.Register(scene, () => PlayScenes.Build(GAMEPLAY.gameMode));
+        }
+        t.Game.Load(scene);
+        t.Step();
+        var table = LocallizeManage.Instance.dicLocalize;
+        var clashes = new List<string>();
+        int ribbons = 0;
+        foreach (var fit in EngineObject.FindObjectsOfType<TitleRibbonFit>(includeInactive: true))
+        {
+            var title = fit.GetComponentInChildren<Text>(includeInactive: true)!;
+            var key = title.GetComponent<LocalizeText>()?.key;
+            if (key is null || !table.TryGetValue(key, out var texts)) continue;
+            ribbons++;
+            var ribbon = fit.GetComponent<RectTransform>()!;
+            var card = fit.transform.parent!;
+            var before = title.text;
+            foreach (var text in texts)
+            {
+                title.text = text;
+                fit.Fit();
+                foreach (var child in card.Children)
+                    if (child.gameObject.GetComponent<Button>() is { } button && button.GetComponent<RectTransform>() is { } box && Overlap(ribbon, box))
+                        clashes.Add($"{card.gameObject.name}: '{text}' over {button.gameObject.name}");
+            }
+            title.text = before;
+            fit.Fit();
+        }
+        Assert.True(ribbons >= 3);
+        Assert.True(clashes.Count == 0, string.Join("; ", clashes.Distinct()));
+    }
+
+    private static bool Overlap(RectTransform a, RectTransform b) =>
+        MathF.Abs(a.anchoredPosition.X - b.anchoredPosition.X) < (a.sizeDelta.X + b.sizeDelta.X) / 2 &&
+        MathF.Abs(a.anchoredPosition.Y - b.anchoredPosition.Y) < (a.sizeDelta.Y + b.sizeDelta.Y) / 2;
+
     [Fact]
     public void Every_language_fits_the_labels_of_the_tournament_panel()
     {
