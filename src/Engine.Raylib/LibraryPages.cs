@@ -51,10 +51,44 @@ internal static partial class LibraryPages
     public static long Drop()
     {
         long kb = 0;
-        foreach (var range in Droppable(File.ReadLines("/proc/self/smaps")))
+        foreach (var range in Droppable(ReadLines("/proc/self/smaps")))
             if (MAdvise(range.Start, range.Length, DontNeed) == 0) kb += range.ResidentKb;
         return kb;
     }
+
+    /// <summary>
+    /// The lines of a memory map that <see cref="Droppable"/> reads (mapping headers and four
+    /// fields), as strings; the other twenty-odd lines a mapping has are skipped as bytes. A
+    /// process's map runs to tens of thousands of lines, and strings for all of them would be
+    /// megabytes of garbage, resident until the next collection.
+    /// </summary>
+    internal static IEnumerable<string> ReadLines(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        var buffer = new byte[64 * 1024];
+        int filled = 0;
+        while (true)
+        {
+            int read = file.Read(buffer, filled, buffer.Length - filled);
+            filled += read;
+            int start = 0;
+            for (int nl; (nl = Array.IndexOf(buffer, (byte)'\n', start, filled - start)) >= 0; start = nl + 1)
+                if (IsRead(buffer.AsSpan(start, nl - start))) yield return System.Text.Encoding.ASCII.GetString(buffer, start, nl - start);
+            if (read == 0)
+            {
+                if (filled > start && IsRead(buffer.AsSpan(start, filled - start))) yield return System.Text.Encoding.ASCII.GetString(buffer, start, filled - start);
+                yield break;
+            }
+            // Keep the unfinished line; a line longer than the buffer (none are) is cut.
+            Buffer.BlockCopy(buffer, start, buffer, 0, filled - start);
+            filled -= start;
+            if (filled == buffer.Length) filled = 0;
+        }
+    }
+
+    private static bool IsRead(ReadOnlySpan<byte> line) =>
+        line.Length > 0 && (char.IsAsciiHexDigit((char)line[0]) && line.IndexOf((byte)'-') is > 0 and var dash && dash < line.IndexOf((byte)' ')
+            || line.StartsWith("Rss:"u8) || line.StartsWith("Anonymous:"u8) || line.StartsWith("Private_Dirty:"u8) || line.StartsWith("Locked:"u8));
 
     /// <summary>
     /// The mappings of a process's memory map (in the format of /proc/PID/smaps) whose resident

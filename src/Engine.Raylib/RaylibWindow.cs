@@ -282,7 +282,16 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
             SaveScreenshot(path);
         }
         Raylib.EndDrawing();
+        if (_framesToDropPages > 0 && --_framesToDropPages == 0) LibraryPages.DropInBackground();
     }
+
+    /// <summary>
+    /// Frames from the last picture loaded to giving back the library pages that loading and the
+    /// scene's first frames read once (code that decodes pictures, builds the scene, or compiles
+    /// a drawing program the window did not foresee).
+    /// </summary>
+    private const int FramesFromLoadToDrop = 60;
+    private int _framesToDropPages;
 
     public void GrabNextFrame() => _grabNext = true;
 
@@ -578,6 +587,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (; _texturesPrepared < count; _texturesPrepared++) TryTexture(assets.TexturePath(_texturesPrepared), out _);
         NativeHeap.EndLoading();
+        _framesToDropPages = FramesFromLoadToDrop;
         TextureLoadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
