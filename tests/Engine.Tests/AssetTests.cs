@@ -94,8 +94,10 @@ public class AssetTests : IDisposable
     [InlineData(150f, 1024f, 0.6827f)] // the field's backdrop
     [InlineData(150f, 2160f, 1f)]      // a 4K screen shows every pixel
     [InlineData(400f, 2160f, 0.54f)]
+    [InlineData(128f, 1024f, 0.8f)]    // a fossil
     [InlineData(100f, 1024f, 1f)]      // user-interface pictures keep their size: their boxes set it
-    [InlineData(139f, 600f, 1f)]
+    [InlineData(100f, 600f, 1f)]       // also on a small screen
+    [InlineData(75f, 600f, 1f)]
     [InlineData(400f, 0f, 1f)]         // unknown screens keep every picture whole
     [InlineData(100000f, 1024f, 0.05f)] // never below a twentieth
     public void Pictures_are_kept_no_finer_than_the_largest_view_shows(float ppu, float viewHeight, float expected)

@@ -20,18 +20,18 @@ public static class PictureScale
     public const float Allowance = 1f;
 
     /// <summary>
-    /// Pictures with this many pixels per unit or more are world sprites sized by their pixels per
-    /// unit; fewer (the default of 100 among them) are user-interface pictures, whose drawn size
-    /// their boxes set, and they are kept as they are.
+    /// Pictures with more pixels per unit than this, the default, are world sprites sized by their
+    /// pixels per unit (the game's art is made at 128 to 400); the others (user-interface
+    /// pictures, whose drawn size their boxes set) are kept as they are.
     /// </summary>
-    public const float WorldSpriteMinPixelsPerUnit = 140f;
+    public const float InterfacePixelsPerUnit = 100f;
 
     /// <summary>The fraction of its width and height a picture is kept at (0 &lt; scale &lt;= 1).</summary>
     /// <param name="pixelsPerUnit">The fewest pixels per unit of the sprites cut from the picture.</param>
     /// <param name="largestViewHeight">The tallest view in pixels the window can have on this computer's screens; 0 when unknown.</param>
     public static float For(float pixelsPerUnit, float largestViewHeight)
     {
-        if (largestViewHeight <= 0 || float.IsNaN(pixelsPerUnit) || pixelsPerUnit < WorldSpriteMinPixelsPerUnit) return 1f;
+        if (largestViewHeight <= 0 || float.IsNaN(pixelsPerUnit) || pixelsPerUnit <= InterfacePixelsPerUnit) return 1f;
         float shown = largestViewHeight / VisibleWorldHeight * Allowance; // texels per world unit worth keeping
         return Math.Clamp(shown / pixelsPerUnit, 0.05f, 1f);
     }
