@@ -57,38 +57,48 @@ internal static partial class LibraryPages
     }
 
     /// <summary>
-    /// The lines of a memory map that <see cref="Droppable"/> reads (mapping headers and four
-    /// fields), as strings; the other twenty-odd lines a mapping has are skipped as bytes. A
-    /// process's map runs to tens of thousands of lines, and strings for all of them would be
-    /// megabytes of garbage, resident until the next collection.
+    /// The lines of a memory map that <see cref="Droppable"/> needs, as strings: the headers of
+    /// mappings of library files (a ".so" in the line) and four of their fields. Everything else
+    /// is skipped as bytes: a process's map runs to tens of thousands of lines, and strings for all
+    /// of them would be megabytes of garbage, resident until the next collection.
     /// </summary>
     internal static IEnumerable<string> ReadLines(string path)
     {
         using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
         var buffer = new byte[64 * 1024];
         int filled = 0;
+        bool library = false;
         while (true)
         {
             int read = file.Read(buffer, filled, buffer.Length - filled);
             filled += read;
             int start = 0;
-            for (int nl; (nl = Array.IndexOf(buffer, (byte)'\n', start, filled - start)) >= 0; start = nl + 1)
-                if (IsRead(buffer.AsSpan(start, nl - start))) yield return System.Text.Encoding.ASCII.GetString(buffer, start, nl - start);
-            if (read == 0)
+            while (start < filled)
             {
-                if (filled > start && IsRead(buffer.AsSpan(start, filled - start))) yield return System.Text.Encoding.ASCII.GetString(buffer, start, filled - start);
-                yield break;
+                int nl = Array.IndexOf(buffer, (byte)'\n', start, filled - start);
+                if (nl < 0 && read > 0) break; // the rest of the line comes with the next read
+                int end = nl < 0 ? filled : nl;
+                var line = buffer.AsSpan(start, end - start);
+                if (IsHeader(line)) library = line.IndexOf(".so"u8) >= 0;
+                if (library && (IsHeader(line) || line.StartsWith("Rss:"u8) || line.StartsWith("Anonymous:"u8) ||
+                                line.StartsWith("Private_Dirty:"u8) || line.StartsWith("Locked:"u8)))
+                    yield return System.Text.Encoding.ASCII.GetString(line);
+                start = end + 1;
             }
-            // Keep the unfinished line; a line longer than the buffer (none are) is cut.
-            Buffer.BlockCopy(buffer, start, buffer, 0, filled - start);
+            if (read == 0) yield break;
+            // Keep the unfinished line; a line longer than the buffer (none are) is dropped.
             filled -= start;
+            Buffer.BlockCopy(buffer, start, buffer, 0, filled);
             if (filled == buffer.Length) filled = 0;
         }
     }
 
-    private static bool IsRead(ReadOnlySpan<byte> line) =>
-        line.Length > 0 && (char.IsAsciiHexDigit((char)line[0]) && line.IndexOf((byte)'-') is > 0 and var dash && dash < line.IndexOf((byte)' ')
-            || line.StartsWith("Rss:"u8) || line.StartsWith("Anonymous:"u8) || line.StartsWith("Private_Dirty:"u8) || line.StartsWith("Locked:"u8));
+    /// <summary>Whether a line starts a mapping ("start-end perms ...").</summary>
+    private static bool IsHeader(ReadOnlySpan<byte> line)
+    {
+        int dash = line.IndexOf((byte)'-'), space = line.IndexOf((byte)' ');
+        return dash > 0 && space > dash && char.IsAsciiHexDigit((char)line[0]);
+    }
 
     /// <summary>
     /// The mappings of a process's memory map (in the format of /proc/PID/smaps) whose resident

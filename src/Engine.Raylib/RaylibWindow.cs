@@ -78,20 +78,22 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         Raylib.SetTargetFPS(60);
         _largestViewHeight = LargestViewHeight();
         _decoder = new PictureDecoder(_largestViewHeight, Math.Clamp(Environment.ProcessorCount / 2, 1, 3), ReadAheadBytes);
+        CompileDrawingPrograms(); // while the glyphs are still being rasterised
         UseFont(font.Result, fontFolder);
+        CompileTextProgram();
         UpdateViewport();
         _quickClicks = QuickClicks.Open();
-        CompileDrawingPrograms();
         LibraryPages.DropInBackground();
     }
 
     /// <summary>
     /// Draws, unseen, one of each kind of thing the window draws: pictures whose sides are and
     /// are not powers of two, filtered both ways, blended and not, upright and turned; plain
-    /// shapes; a glyph; each drawing effect. A driver compiles a program for each such
-    /// combination the first time it meets it; with Mesa's software renderer that runs a large
-    /// compiler, whose code would otherwise be read back into memory the first time the game
-    /// draws something new, after its pages have been given back.
+    /// shapes; each drawing effect; a read of the screen (text follows once the font is made). A
+    /// driver compiles a program for each such combination the first time it meets it; with
+    /// Mesa's software renderer that runs a large compiler, whose code would otherwise be read
+    /// back into memory the first time the game draws something new, after its pages have been
+    /// given back (see <see cref="LibraryPages"/>).
     /// </summary>
     private unsafe void CompileDrawingPrograms()
     {
@@ -126,12 +128,25 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         }
         Raylib.DrawRectangleRec(upright, RColor.White);
         Raylib.DrawRectanglePro(turned, centre, 30, RColor.White);
-        if (_hasFont) Raylib.DrawTextEx(_font, "a", Vector2.Zero, 8, 1, RColor.White);
         Rlgl.DrawRenderBatchActive();
         // Reading the screen back (screen pictures) converts its pixels with a program of its own.
         byte* pixel = Rlgl.ReadScreenPixels(1, 1);
         if (pixel != null) Raylib.MemFree(pixel);
-        // Nothing of it is shown: the first frame clears the buffer before it draws.
+        ClearUnseen();
+    }
+
+    /// <summary>Draws a glyph of the game's font, unseen (see <see cref="CompileDrawingPrograms"/>).</summary>
+    private void CompileTextProgram()
+    {
+        if (!_hasFont) return;
+        Raylib.DrawTextEx(_font, "a", Vector2.Zero, 8, 1, RColor.White);
+        ClearUnseen();
+    }
+
+    /// <summary>Nothing drawn to compile is shown: the first frame clears the buffer before it draws, and so does this.</summary>
+    private static void ClearUnseen()
+    {
+        Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(RColor.Black);
         Rlgl.DrawRenderBatchActive();
     }

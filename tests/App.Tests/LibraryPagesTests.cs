@@ -75,15 +75,20 @@ public sealed class LibraryPagesTests
     public void The_map_is_read_in_pieces_without_losing_or_cutting_a_line_the_choice_needs()
     {
         // Thousands of mappings, so lines fall across the reader's buffer boundaries, and no newline at the end.
-        var lines = Enumerable.Range(0, 3000).SelectMany(i => Mapping(i % 3 == 0 ? "rw-p" : "r-xp", $"/usr/lib/lib{i}.so.{i % 7}", rssKb: i % 50, anonymousKb: i % 5 == 0 ? 4 : 0)
+        var lines = Enumerable.Range(0, 3000).SelectMany(i => Mapping(i % 3 == 0 ? "rw-p" : "r-xp", i % 4 == 0 ? "[anon:stack]" : $"/usr/lib/lib{i}.so.{i % 7}", rssKb: i % 50, anonymousKb: i % 5 == 0 ? 4 : 0)
             .Select(l => l.Replace("7f0000000000-7f0000010000", $"{0x7f0000000000L + i * 0x10000L:x}-{0x7f0000010000L + i * 0x10000L:x}"))).ToArray();
         var path = Path.Combine(Path.GetTempPath(), $"dh-smaps-{Guid.NewGuid():N}");
         try
         {
             File.WriteAllText(path, string.Join("\n", lines));
             var read = LibraryPages.ReadLines(path).ToList();
-            var wanted = lines.Where(l => char.IsAsciiHexDigit(l[0]) && l.Contains(" r") ||
-                l.StartsWith("Rss:") || l.StartsWith("Anonymous:") || l.StartsWith("Private_Dirty:") || l.StartsWith("Locked:")).ToList();
+            bool library = false;
+            var wanted = lines.Where(l =>
+            {
+                bool header = char.IsAsciiHexDigit(l[0]) && l.Contains(" r");
+                if (header) library = l.Contains(".so");
+                return library && (header || l.StartsWith("Rss:") || l.StartsWith("Anonymous:") || l.StartsWith("Private_Dirty:") || l.StartsWith("Locked:"));
+            }).ToList();
             Assert.Equal(wanted, read);
             Assert.Equal(LibraryPages.Droppable(lines).ToList(), LibraryPages.Droppable(read).ToList());
         }
