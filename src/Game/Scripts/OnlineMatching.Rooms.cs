@@ -580,6 +580,12 @@ public partial class OnlineMatching
         isInBattle = true;
     }
 
+    /// <summary>
+    /// The age of the room battle's start on the server clock while its countdown runs, for the
+    /// countdown to keep up with; -1 in bot mode, outside a battle or without a clock.
+    /// </summary>
+    public float CountdownAge() => !isBotedMode && isInBattle && StartInView(0, out double age) ? (float)age : -1f;
+
     // ---- failure ---------------------------------------------------------------------------------------
 
     /// <summary>The search or the room failed: back to idle, the seat given back, the player told.</summary>

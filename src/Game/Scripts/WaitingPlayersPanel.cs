@@ -245,6 +245,9 @@ public class WaitingPlayersPanel : Behaviour
     private void CountdownStep()
     {
         passedTime += Time.deltaTime;
+        // In a room the countdown keeps up with the start instant on the server clock: a game that
+        // stood still for a moment loads the battle when the others do, not that much later.
+        passedTime = Math.Max(passedTime, OnlineMatching.Instance.CountdownAge());
         // A battle joined late starts at once: never a count below 0.
         int s = Math.Max(0, (int)(START_AT - passedTime + 0.49f));
         statusSeconds = s;

@@ -81,4 +81,24 @@ public sealed partial class RoomBattleTests
         Assert.InRange(M.GetTimePassed(), 8f, 8.1f);
         Assert.Equal("02:58", EngineObject.FindObjectOfType<BattleTimer>()!.lbTimeBattle!.text);
     }
+
+    [Fact]
+    public void A_game_that_stood_still_during_the_countdown_loads_the_battle_when_the_others_do()
+    {
+        _b.UntilFetched();
+        var ann = Other("Ann");
+        Host(ann, "Ann");
+        _b.Tap("BtnBattle");
+        Until(() => M.isInRoom && M.playerStatus[0], "the game in seat 2 beside Ann");
+        Write(ann, new() { ["timeStart"] = ServerTimestamp.Placeholder, ["startedGame"] = true });
+        Until(() => M.GetDataFromRoom<object>("timeStart") is CloudTimestamp t && t != default, "the start's snapshot");
+        Play(2.5); // the countdown begins 2 s after the start instant
+        Assert.True(M.isInBattle);
+        Assert.Equal(BattleGame.Menu, SceneManager.GetActiveScene().name);
+
+        // Standing still for 4 s: the others' battle scene came at 5 s, so this one comes at once.
+        _wall.Advance(4);
+        _b.Until(() => SceneManager.GetActiveScene().name == WaitingPlayersPanel.BattleScene, frames: 5);
+        Assert.InRange(M.GetTimePassed(), 6.4f, 6.6f);
+    }
 }
