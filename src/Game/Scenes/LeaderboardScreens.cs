@@ -14,8 +14,8 @@ public static class LeaderboardScreens
     private const float RowStep = 112;
     private const float FirstRowY = 500;
     private const float OwnRowY = -665;
-    private static readonly string[] TabKeys = ["lbTabClassic", "stomped", "fossil", "lbTabTimer"];
-    private static readonly string[] TabTexts = ["Classic", "Stomped", "Fossil", "Timer"];
+    private static readonly string[] TabKeys = ["endless", "stomped", "fossil", "lbTabTimer"];
+    private static readonly string[] TabTexts = ["Endless", "Stomped", "Fossil", "Timer"];
     private const float TabFont = 38;
 
     /// <summary>
