@@ -418,4 +418,54 @@ public static class AccountTexts
     public static string Error => Get("accountError", "Error");
     public static string Success => Get("accountSuccess", "Success");
     public static string UpdateFailed => Get("accountUpdateFailed", "Update Failed for some reasons, Please try again");
+
+    /// <summary>How a failed sign-in or sign-up report opens (the operation that failed), by text key.</summary>
+    internal static readonly (string key, string english)[] ReportOpenings =
+    [
+        ("loginFailSignIn", "SignInencountered an error"),
+        ("loginFailSignUp", "Create User encountered an error"),
+        ("loginFailProvider", "SignInWithCredentialAsync encountered an error"),
+        ("loginFailGoogle", "SignIn Google failed with Exception"),
+        ("loginFailApple", "SignIn Apple was encountered an error"),
+        ("loginCancelSignIn", "Sign in was canceled"),
+        ("loginCancelSignUp", "Create User was canceled"),
+        ("loginCancelProvider", "SignInWithCredentialAsync was canceled."),
+        ("loginCancelGoogle", "SignIn Google was canceled."),
+        ("loginCancelApple", "SignIn Apple was canceled."),
+    ];
+
+    /// <summary>The store's reasons a sign-in or sign-up fails with, by text key.</summary>
+    internal static readonly (string key, string english)[] ReportReasons =
+    [
+        ("storeEmailInUse", "The email address is already in use by another account."),
+        ("storeWrongPassword", "The password is wrong."),
+        ("storeUserNotFound", "There is no account with this email address."),
+        ("storeWeakPassword", "The password must be 6 characters long or more."),
+        ("storePasswordTooLong", "The password must be at most 128 characters long."),
+        ("storeInvalidEmail", "The email address is badly formatted."),
+        ("storeTooManyAttempts", "too many attempts, try again later"),
+    ];
+
+    /// <summary>
+    /// A failed sign-in's or sign-up's report in the player's language: its opening and the store's
+    /// reason each take the player's language when they are known ones; anything else is shown as
+    /// it was reported. In English the report stays word for word.
+    /// </summary>
+    public static string Reported(string? report)
+    {
+        var text = report ?? "";
+        foreach (var (key, english) in ReportOpenings)
+            if (text.StartsWith(english, StringComparison.Ordinal))
+            {
+                text = Get(key, english) + text[english.Length..];
+                break;
+            }
+        foreach (var (key, english) in ReportReasons)
+            if (text.EndsWith(english, StringComparison.Ordinal))
+            {
+                text = text[..^english.Length] + Get(key, english);
+                break;
+            }
+        return text;
+    }
 }

@@ -216,7 +216,7 @@ public sealed class LoginFirebase : Behaviour
 
     // ---- answers ----------------------------------------------------------------------------------
 
-    public void OnErrorSignUp(string err) => ShowPopUpOk(AccountTexts.Error, err);
+    public void OnErrorSignUp(string err) => ShowPopUpOk(AccountTexts.Error, AccountTexts.Reported(err));
 
     public void OnSuccessSignIn()
     {

@@ -120,6 +120,51 @@ public class SignInFormTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_sign_in_is_reported_in_the_players_language()
+    {
+        _g.SignUp("taken@example.com");
+        _g.SignOut();
+        UserInfo.Instance.Language = 5;
+        var form = OpenForm();
+        _g.Type(form.email, "taken@example.com");
+        _g.Type(form.password, "secret-9");
+        _g.Press("BtnDoSignIn");
+        _g.StepUntil(() => _g.Ok.gameObject.activeSelf, "the store's answer");
+        Assert.Equal(("Fehler", "Anmeldung fehlgeschlagen: Das Passwort ist falsch."), (_g.Ok.title, _g.Ok.content));
+    }
+
+    public static TheoryData<int, string, string> Reports => new()
+    {
+        { 5, "SignInencountered an error: The password is wrong.", "Anmeldung fehlgeschlagen: Das Passwort ist falsch." },
+        { 6, "Create User encountered an error: The email address is badly formatted.", "Не удалось создать аккаунт: Адрес почты записан неверно." },
+        { 4, "SignIn Google was canceled.", "Connexion avec Google annulée." },
+        { 8, "SignInWithCredentialAsync encountered an error: too many attempts, try again later", "Accesso non riuscito: Troppi tentativi, riprova più tardi" },
+        { 5, "SignInencountered an error: the disk is full", "Anmeldung fehlgeschlagen: the disk is full" }, // an unknown reason stays as reported
+        { 5, "Something nobody expected", "Something nobody expected" },
+        { 5, "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reports))]
+    public void A_report_takes_the_players_language_for_its_known_parts(int language, string report, string shown)
+    {
+        UserInfo.Instance.Language = language;
+        Assert.Equal(shown, AccountTexts.Reported(report));
+    }
+
+    [Fact]
+    public void In_english_every_known_report_stays_word_for_word()
+    {
+        UserInfo.Instance.Language = 0;
+        foreach (var (_, opening) in AccountTexts.ReportOpenings)
+            foreach (var (_, reason) in AccountTexts.ReportReasons)
+                Assert.Equal(opening + ": " + reason, AccountTexts.Reported(opening + ": " + reason));
+        var table = LocallizeManage.Instance.dicLocalize;
+        foreach (var (key, english) in AccountTexts.ReportOpenings.Concat(AccountTexts.ReportReasons))
+            Assert.Equal(english, table[key][0]);
+    }
+
+    [Fact]
     public void A_sign_in_closes_the_form_empties_its_password_and_the_panel_shows_the_account()
     {
         _g.SignUp("rex@example.com");
