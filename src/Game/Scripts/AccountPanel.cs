@@ -371,7 +371,7 @@ public sealed class AccountPanel : Behaviour
     {
         if (!IsAlive) return;
         if (editView != null) editView.SetActive(false);
-        ShowPopUpOk(AccountTexts.Get("accountAlert", "Alert"), success ? AccountTexts.Get("accountDeleted", "Deleted account and data") : err);
+        ShowPopUpOk(AccountTexts.Get("accountAlert", "Alert"), success ? AccountTexts.Get("accountDeleted", "Deleted account and data") : AccountTexts.Reported(err));
         Init();
     }
 
@@ -432,6 +432,8 @@ public static class AccountTexts
         ("loginCancelProvider", "SignInWithCredentialAsync was canceled."),
         ("loginCancelGoogle", "SignIn Google was canceled."),
         ("loginCancelApple", "SignIn Apple was canceled."),
+        ("accountFailDelete", "DeleteAsync encountered an error"),
+        ("accountCancelDelete", "DeleteAsync was canceled."),
     ];
 
     /// <summary>The store's reasons a sign-in or sign-up fails with, by text key.</summary>
@@ -444,10 +446,12 @@ public static class AccountTexts
         ("storePasswordTooLong", "The password must be at most 128 characters long."),
         ("storeInvalidEmail", "The email address is badly formatted."),
         ("storeTooManyAttempts", "too many attempts, try again later"),
+        ("storeSignedOut", "No player is signed in."),
+        ("storeTokenUnknown", "The sign-in is no longer known to the store."),
     ];
 
     /// <summary>
-    /// A failed sign-in's or sign-up's report in the player's language: its opening and the store's
+    /// A failed sign-in's, sign-up's or account deletion's report in the player's language: its opening and the store's
     /// reason each take the player's language when they are known ones; anything else is shown as
     /// it was reported. In English the report stays word for word.
     /// </summary>

@@ -140,6 +140,7 @@ public class SignInFormTests : IDisposable
         { 4, "SignIn Google was canceled.", "Connexion avec Google annulée." },
         { 8, "SignInWithCredentialAsync encountered an error: too many attempts, try again later", "Accesso non riuscito: Troppi tentativi, riprova più tardi" },
         { 5, "SignInencountered an error: the disk is full", "Anmeldung fehlgeschlagen: the disk is full" }, // an unknown reason stays as reported
+        { 7, "DeleteAsync encountered an error: The sign-in is no longer known to the store.", "Gagal menghapus akun: Sesi masuk sudah tidak berlaku." },
         { 5, "Something nobody expected", "Something nobody expected" },
         { 5, "", "" },
     };
