@@ -12,6 +12,18 @@ namespace DinoHatchery.Game.Tests.Battle;
 /// </summary>
 public sealed partial class RoomBattleTests
 {
+    /// <summary>Ann hosts room01 and the game, asking for a battle, joins seat 2 beside her.</summary>
+    private (ICloudStore Store, string Uid) InSeat2BesideAnn()
+    {
+        _b.UntilFetched();
+        var ann = Other("Ann");
+        Host(ann, "Ann");
+        _b.Tap("BtnBattle");
+        Until(() => M.isInRoom && M.playerStatus[0], "the game in seat 2 beside Ann");
+        Assert.Equal(2, M.myPlayerPos);
+        return ann;
+    }
+
     [Theory]
     // played before the stall, the stall, how long into it the other's heartbeats were queued, whether the game keeps its seat
     [InlineData(29.9, 60, 30, false)] // its own heartbeat is 90 s old, though the last queued snapshot is 30 s old
@@ -19,13 +31,8 @@ public sealed partial class RoomBattleTests
     [InlineData(20, 20, 20, true)]    // 40 s old: the heartbeat, 30 s of real time overdue, goes at once
     public void A_game_that_stood_still_judges_its_own_seat_on_the_real_time_that_passed(double played, double stall, double queuedFor, bool keepsSeat)
     {
-        _b.UntilFetched();
-        // Ann hosts room01; the game joins seat 2. Only heartbeats write in this room.
-        var ann = Other("Ann");
-        Host(ann, "Ann");
-        _b.Tap("BtnBattle");
-        Until(() => M.isInRoom && M.playerStatus[0], "the game in seat 2 beside Ann");
-        Assert.Equal(2, M.myPlayerPos);
+        // Only heartbeats write in this room.
+        var ann = InSeat2BesideAnn();
         Play(played);
         var beforeStall = (CloudTimestamp)Stored()["liveStatus2"]!;
 
@@ -65,11 +72,7 @@ public sealed partial class RoomBattleTests
     [Fact]
     public void A_game_that_stood_still_through_the_battles_start_joins_the_battle_at_once_on_the_shared_clock()
     {
-        _b.UntilFetched();
-        var ann = Other("Ann");
-        Host(ann, "Ann");
-        _b.Tap("BtnBattle");
-        Until(() => M.isInRoom && M.playerStatus[0], "the game in seat 2 beside Ann");
+        var ann = InSeat2BesideAnn();
 
         // Ann starts the battle; the game stands still for 8 s, past the whole countdown.
         Write(ann, new() { ["timeStart"] = ServerTimestamp.Placeholder, ["startedGame"] = true });
@@ -85,11 +88,7 @@ public sealed partial class RoomBattleTests
     [Fact]
     public void A_game_that_stood_still_during_the_countdown_loads_the_battle_when_the_others_do()
     {
-        _b.UntilFetched();
-        var ann = Other("Ann");
-        Host(ann, "Ann");
-        _b.Tap("BtnBattle");
-        Until(() => M.isInRoom && M.playerStatus[0], "the game in seat 2 beside Ann");
+        var ann = InSeat2BesideAnn();
         Write(ann, new() { ["timeStart"] = ServerTimestamp.Placeholder, ["startedGame"] = true });
         Until(() => M.GetDataFromRoom<object>("timeStart") is CloudTimestamp t && t != default, "the start's snapshot");
         Play(2.5); // the countdown begins 2 s after the start instant
