@@ -43,4 +43,25 @@ public sealed class BattlePlayerTests : IDisposable
                 Assert.True(room["empty" + n] is true || room["boted" + n] is true, $"seat {n} is still held\n" + all);
         }
     }
+
+    [Fact]
+    public void A_player_told_to_wait_never_asks_for_a_seat_and_ends_when_its_driver_goes_away()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(CloudFile)!);
+        var exe = Path.Combine(AppContext.BaseDirectory, "DinoHatchery");
+        using var player = new BattlePlayerRuns.Player("Player1", exe, ["battle-player", "--data", Path.Combine(_root, "p1"), "--cloud", CloudFile,
+            "--name", "Player1", BattlePlayerRuns.StartWhenTold, "--timeout", "90"]);
+        Assert.True(player.WaitFor("^waiting for go$", BattlePlayerRuns.SignInLimit), player.Output());
+        player.CloseInput();
+        Assert.True(player.WaitForExit(TimeSpan.FromSeconds(60)), "the player did not end\n" + player.Output());
+
+        Assert.Equal(1, player.ExitCode);
+        Assert.Contains("end failed: standard input closed before \"go\" came", player.Output());
+        Assert.DoesNotMatch(@"(?m)^seat ", player.Output());
+        Assert.True(CloudDatabase.TryOpen(CloudFile, out var db, out var error), error);
+        using (db)
+            Assert.DoesNotContain(new SqliteCloudBackend(db!).ReadCollection(CloudRules.RoomsCollection),
+                r => Enumerable.Range(1, 4).Any(n => r.Fields.TryGetValue("empty" + n, out var free) && free is false));
+    }
 }

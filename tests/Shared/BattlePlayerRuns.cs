@@ -237,6 +237,9 @@ public static class BattlePlayerRuns
             _process.StandardInput.Flush();
         }
 
+        /// <summary>Closes its standard input, as a driver that went away would.</summary>
+        public void CloseInput() => _process.StandardInput.Close();
+
         public bool WaitForExit(TimeSpan limit)
         {
             if (!_process.WaitForExit(limit)) return false;
