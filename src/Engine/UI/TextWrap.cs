@@ -12,13 +12,27 @@ public static class TextWrap
     public const float AverageCharWidth = 0.56f;
 
     /// <summary>
-    /// Advance of a character of the bold label face as a share of the font size, the spacing
-    /// between characters included: a close estimate of how wide a short caption is drawn.
+    /// The estimated width of one line of <paramref name="text"/> drawn in the bold label face at
+    /// <paramref name="fontSize"/>: each character's advance by its kind (blank, narrow, wide,
+    /// capital or digit, other), as shares of the size, plus the spacing of a 24th between characters.
     /// </summary>
-    public const float BoldCharWidth = 0.66f;
+    public static float EstimatedWidth(string? text, float fontSize)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        float ems = 0;
+        foreach (char c in text) ems += BoldAdvance(c);
+        return (ems + (text.Length - 1) / 24f) * fontSize;
+    }
 
-    /// <summary>The estimated width of one line of <paramref name="text"/> drawn in the bold label face at <paramref name="fontSize"/>.</summary>
-    public static float EstimatedWidth(string? text, float fontSize) => (text?.Length ?? 0) * fontSize * BoldCharWidth;
+    private static float BoldAdvance(char c) => c switch
+    {
+        ' ' => 0.35f,
+        'i' or 'l' or 'j' or 'I' or '.' or ',' or ':' or ';' or '!' or '\'' or '|' => 0.34f,
+        'f' or 'r' or 't' or '(' or ')' or '[' or ']' or '-' => 0.47f,
+        'm' or 'w' or 'M' or 'W' or 'ш' or 'щ' or 'ж' or 'ю' or 'ы' or 'Ш' or 'Щ' or 'Ж' or 'Ю' or 'Ы' => 0.98f,
+        _ when char.IsUpper(c) || char.IsDigit(c) => 0.77f,
+        _ => 0.68f,
+    };
 
     /// <summary>The most characters that fit one line of <paramref name="width"/> at <paramref name="fontSize"/>.</summary>
     public static int CharsPerLine(float fontSize, float width, float charWidth = AverageCharWidth) =>

@@ -96,6 +96,25 @@ public class LongTranslationTests
         Assert.True(AssertEveryLanguageFits() >= 4);
     }
 
+    [Fact]
+    public void The_games_width_estimate_is_close_to_the_label_fonts_own_widths_for_every_text()
+    {
+        using var t = new PanelFixture();
+        LocallizeManage.GetText("None");
+        var errors = new List<(float error, string text)>();
+        foreach (var texts in LocallizeManage.Instance.dicLocalize.Values)
+            foreach (var text in texts.Where(x => x.Length >= 4 && x.Length <= 40 && !x.Contains('\n') && !x.Contains("\\n")))
+            {
+                float real = FontMetrics.Labels.Width(text, 100);
+                errors.Add(((TextWrap.EstimatedWidth(text, 100) - real) / real, text));
+            }
+        Assert.True(errors.Count > 500);
+        var far = errors.Where(e => e.error < -0.12f || e.error > 0.25f).Select(e => $"'{e.text}' {e.error:+0.00;-0.00}").ToArray();
+        Assert.True(far.Length == 0, "estimated far from the font: " + string.Join("; ", far));
+        var sorted = errors.Select(e => e.error).Order().ToArray();
+        Assert.InRange(sorted[sorted.Length / 2], -0.03f, 0.03f);
+    }
+
     [Theory]
     [InlineData("leaderboard tabs")]
     [InlineData("tournament boards")]
