@@ -42,7 +42,7 @@ public partial class OnlineMatching
         helper.RemoveServerTimeReceived(HandleServerTimeReceived);
         helper.RegisterServerTimeReceived(HandleServerTimeReceived);
         helper.GetCurrentServerTime(null);
-        RunnerHelper.DoDelayActionRunnerRealTime(this, 5f, () => ClockCheck(generation));
+        RunnerHelper.DoDelayActionRunnerWallClock(this, 5, () => ClockCheck(generation));
         helper.ShowLoading(true);
     }
 
@@ -54,7 +54,7 @@ public partial class OnlineMatching
         ReadRooms(searchGeneration);
     }
 
-    /// <summary>Five seconds after the clock was asked for: without a clock the search fails.</summary>
+    /// <summary>Five seconds of real time after the clock was asked for: without a clock the search fails.</summary>
     private void ClockCheck(int generation)
     {
         Log.Info("call after 5 sec");

@@ -170,6 +170,27 @@ public class RunnerHelperTests : IDisposable
     }
 
     [Fact]
+    public void A_wall_clock_delay_waits_for_real_seconds_however_many_frames_pass()
+    {
+        // Waiting for another machine's answer: frames that come fast (a busy test, a quick window)
+        // must not cut the wait short, and a stall must not stretch it.
+        var wall = new TestWallClock().Install();
+        var h = MakeHost();
+        int calls = 0;
+        RunnerHelper.DoDelayActionRunnerWallClock(h, 5, () => calls++);
+        _t.Step(600); // ten seconds of frames while the clock stands still
+        Assert.Equal(0, calls);
+        wall.Advance(4.9);
+        _t.Step();
+        Assert.Equal(0, calls);
+        wall.Advance(0.2);
+        _t.Step();
+        Assert.Equal(1, calls);
+        _t.Step(10);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void Countdown_of_one_second_calls_about_sixty_times_ending_at_or_below_zero()
     {
         var h = MakeHost();

@@ -18,6 +18,14 @@ public static class RunnerHelper
         Start(host, DelayReal(seconds, action));
 
     /// <summary>
+    /// Calls <paramref name="action"/> once <paramref name="seconds"/> have passed on the monotonic
+    /// wall clock: for a wait on another machine's answer, which takes real time however fast or
+    /// slowly frames come.
+    /// </summary>
+    public static Coroutine? DoDelayActionRunnerWallClock(Behaviour? host, double seconds, Action? action) =>
+        Start(host, DelayWallClock(seconds, action));
+
+    /// <summary>
     /// A per-frame countdown: at once and then every frame, while the remaining time is above 0,
     /// subtracts the frame's scaled time and calls <paramref name="action"/> with what remains.
     /// </summary>
@@ -49,6 +57,13 @@ public static class RunnerHelper
     private static IEnumerator DelayReal(float seconds, Action? action)
     {
         yield return new WaitForSecondsRealtime(seconds);
+        action?.Invoke();
+    }
+
+    private static IEnumerator DelayWallClock(double seconds, Action? action)
+    {
+        double due = WallClock.MonotonicSeconds + seconds;
+        while (WallClock.MonotonicSeconds < due) yield return null;
         action?.Invoke();
     }
 
