@@ -180,6 +180,45 @@ public static class PostgresSchema
         END
         $fn$;
         """,
+        // 6: the board changes of step 5 entry by entry, each a lookup by the whole key, so no
+        // plan kept from when the tables were small goes on scanning them once they have grown.
+        """
+        CREATE OR REPLACE FUNCTION dino_board_write(lock_space integer,
+                e_collection text[], e_field text[], e_id text[], e_before bigint[], e_after bigint[],
+                c_collection text[], c_field text[], c_level smallint[], c_bucket bigint[], c_n bigint[])
+            RETURNS void LANGUAGE plpgsql VOLATILE AS $fn$
+        DECLARE
+            pair record;
+            kept text[] := '{}';
+            i integer;
+        BEGIN
+            FOR pair IN SELECT DISTINCT t.c, t.f, t.c || '/' || t.f AS k FROM unnest(e_collection, e_field) AS t(c, f) ORDER BY 3
+            LOOP
+                IF NOT EXISTS (SELECT 1 FROM board_indexes_built b WHERE b.collection = pair.c AND b.field = pair.f) THEN
+                    PERFORM pg_advisory_xact_lock_shared(lock_space, hashtext(pair.k));
+                    -- It may have been built while this waited.
+                    CONTINUE WHEN NOT EXISTS (SELECT 1 FROM board_indexes_built b WHERE b.collection = pair.c AND b.field = pair.f);
+                END IF;
+                kept := kept || pair.k;
+            END LOOP;
+            FOR i IN 1 .. coalesce(array_length(e_collection, 1), 0)
+            LOOP
+                CONTINUE WHEN NOT (e_collection[i] || '/' || e_field[i]) = ANY (kept);
+                IF e_before[i] IS NOT NULL THEN
+                    DELETE FROM board_entries
+                        WHERE collection = e_collection[i] AND field = e_field[i] AND value = e_before[i] AND id = e_id[i];
+                END IF;
+                IF e_after[i] IS NOT NULL THEN
+                    INSERT INTO board_entries (collection, field, value, id) VALUES (e_collection[i], e_field[i], e_after[i], e_id[i])
+                        ON CONFLICT DO NOTHING;
+                END IF;
+            END LOOP;
+            INSERT INTO board_count_changes (collection, field, level, bucket, n)
+                SELECT * FROM unnest(c_collection, c_field, c_level, c_bucket, c_n) AS t(c, f, l, b, n)
+                WHERE t.c || '/' || t.f = ANY (kept);
+        END
+        $fn$;
+        """,
     ];
 
     public static int CurrentVersion => Steps.Length;
