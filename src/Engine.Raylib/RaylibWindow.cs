@@ -87,43 +87,37 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     }
 
     /// <summary>
-    /// Draws, unseen, one of each kind of thing the window draws: pictures whose sides are and
-    /// are not powers of two, filtered both ways, blended and not, upright and turned; plain
-    /// shapes; each drawing effect; a read of the screen (text follows once the font is made). A
-    /// driver compiles a program for each such combination the first time it meets it; with
-    /// Mesa's software renderer that runs a large compiler, whose code would otherwise be read
-    /// back into memory the first time the game draws something new, after its pages have been
-    /// given back (see <see cref="LibraryPages"/>).
+    /// Draws, unseen, one of each kind of thing the window draws (see <see cref="DrawnKinds"/>),
+    /// plain shapes, each drawing effect and a read of the screen (text follows once the font is
+    /// made). A driver compiles a program for each such combination the first time it meets it;
+    /// with Mesa's software renderer that runs a large compiler, whose code would otherwise be read
+    /// back into memory (about 25 MB) the first time the game draws something new, after its pages
+    /// have been given back (see <see cref="LibraryPages"/>).
     /// </summary>
     private unsafe void CompileDrawingPrograms()
     {
-        // The software renderer has paths of its own for upright rectangles and for power-of-two sides.
         var upright = new RRect(0, 0, 64, 64);
         var turned = new RRect(64, 64, 64, 64);
         var centre = new Vector2(32, 32);
-        foreach (var (w, h) in (ReadOnlySpan<(int, int)>)[(3, 3), (4, 4), (3, 4), (4, 3)])
+        foreach (var kind in DrawnKinds)
         {
-            var white = Raylib.GenImageColor(w, h, RColor.White);
+            var white = Raylib.GenImageColor(kind.Width, kind.Height, RColor.White);
             var tex = Raylib.LoadTextureFromImage(white);
             Raylib.UnloadImage(white);
-            var src = new RRect(0, 0, w, h);
+            var src = new RRect(0, 0, kind.Width, kind.Height);
             void Picture()
             {
+                // Upright, turned a quarter and turned otherwise: the renderer has paths of its own for rectangles.
                 Raylib.DrawTexturePro(tex, src, upright, Vector2.Zero, 0, RColor.White);
                 Raylib.DrawTexturePro(tex, src, turned, centre, 30, RColor.White);
                 Raylib.DrawTexturePro(tex, src, turned, centre, 90, RColor.White);
                 Rlgl.DrawRenderBatchActive();
             }
-            foreach (var filter in (ReadOnlySpan<TextureFilter>)[TextureFilter.Bilinear, TextureFilter.Point])
-            {
-                Raylib.SetTextureFilter(tex, filter);
-                Picture();
-                Rlgl.DisableColorBlend();
-                Picture();
-                Rlgl.EnableColorBlend();
-            }
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            _shaders.CompileAll(Picture);
+            Raylib.SetTextureFilter(tex, kind.Filter);
+            if (!kind.Blended) Rlgl.DisableColorBlend();
+            Picture();
+            Rlgl.EnableColorBlend();
+            if (kind.Effects) _shaders.CompileAll(Picture);
             Raylib.UnloadTexture(tex);
         }
         Raylib.DrawRectangleRec(upright, RColor.White);
@@ -134,6 +128,28 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         if (pixel != null) Raylib.MemFree(pixel);
         ClearUnseen();
     }
+
+    /// <summary>
+    /// The pictures the window draws, as the software renderer tells them apart: whether each side
+    /// is a power of two (3 stands for any other length, 4 for a power of two), the filter, blending,
+    /// and whether a drawing effect is used with such pictures. Every picture is drawn filtered and
+    /// blended, on whatever sides the screen's size gives it; only large pictures (the backdrops) are
+    /// read texel for texel or drawn without blending; effects go on fossils. Found by watching the
+    /// compiler's resident size draw by draw with an empty shader cache, in every scene: with these
+    /// none compiles a program in its first frames, in the measured run or for a screenshot. Each
+    /// kind costs about 30 ms the first time the game runs on a computer (the driver keeps compiled
+    /// programs on disk), so the kinds no scene was seen to need are left out.
+    /// </summary>
+    private static readonly (int Width, int Height, TextureFilter Filter, bool Blended, bool Effects)[] DrawnKinds =
+    [
+        (3, 3, TextureFilter.Bilinear, true, true),
+        (4, 4, TextureFilter.Bilinear, true, true),
+        (3, 4, TextureFilter.Bilinear, true, false),
+        (4, 3, TextureFilter.Bilinear, true, false),
+        (3, 3, TextureFilter.Point, true, false),
+        (3, 3, TextureFilter.Bilinear, false, false),
+        (3, 3, TextureFilter.Point, false, false),
+    ];
 
     /// <summary>Draws a glyph of the game's font, unseen (see <see cref="CompileDrawingPrograms"/>).</summary>
     private void CompileTextProgram()
