@@ -58,9 +58,7 @@ public sealed partial class PostgresCloudBackend
         cmd.Parameters.Add(P(query.AtMost ?? long.MaxValue));
         cmd.Parameters.Add(new NpgsqlParameter { Value = query.Limit is int n ? (long)n : DBNull.Value, NpgsqlDbType = NpgsqlDbType.Bigint });
         using var r = cmd.ExecuteReader();
-        var list = new List<StoredDocument>();
-        while (r.Read()) list.Add(new StoredDocument(collection, r.GetString(0), CloudValues.FromJson(r.GetString(1)), r.GetInt64(2)));
-        return list;
+        return StoredDocument.ReadAll(r, collection);
     }
 
     public long? CountIndexed(string collection, string field, long? atLeast, long? atMost)

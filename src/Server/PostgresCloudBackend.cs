@@ -80,9 +80,7 @@ public sealed partial class PostgresCloudBackend(NpgsqlDataSource source) : IClo
         using var cmd = new NpgsqlCommand("SELECT id, fields, version FROM documents WHERE collection = $1 ORDER BY id COLLATE \"C\"", c);
         cmd.Parameters.Add(new NpgsqlParameter { Value = collection });
         using var r = cmd.ExecuteReader();
-        var list = new List<StoredDocument>();
-        while (r.Read()) list.Add(new StoredDocument(collection, r.GetString(0), CloudValues.FromJson(r.GetString(1)), r.GetInt64(2)));
-        return list;
+        return StoredDocument.ReadAll(r, collection);
     }
 
     public long LatestChange()

@@ -19,6 +19,14 @@ public enum WriteKind
 public sealed record StoredDocument(string Collection, string Id, OrderedDictionary<string, object?> Fields, long Version)
 {
     public string Path => Collection + "/" + Id;
+
+    /// <summary>The documents of one collection from a query's rows of (id, fields as stored JSON, version).</summary>
+    public static List<StoredDocument> ReadAll(System.Data.Common.DbDataReader rows, string collection)
+    {
+        var list = new List<StoredDocument>();
+        while (rows.Read()) list.Add(new StoredDocument(collection, rows.GetString(0), CloudValues.FromJson(rows.GetString(1)), rows.GetInt64(2)));
+        return list;
+    }
 }
 
 /// <summary>One write of a commit, as the caller asked for it (placeholders still in place).</summary>

@@ -55,9 +55,7 @@ public sealed partial class SqliteCloudBackend
         cmd.Parameters.AddWithValue("$hi", query.AtMost ?? long.MaxValue);
         cmd.Parameters.AddWithValue("$n", query.Limit ?? -1);
         using var r = cmd.ExecuteReader();
-        var list = new List<StoredDocument>();
-        while (r.Read()) list.Add(new StoredDocument(collection, r.GetString(0), CloudValues.FromJson(r.GetString(1)), r.GetInt64(2)));
-        return list;
+        return StoredDocument.ReadAll(r, collection);
     }
 
     public long? CountIndexed(string collection, string field, long? atLeast, long? atMost)

@@ -206,9 +206,7 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
         cmd.CommandText = "SELECT id, fields, version FROM documents WHERE collection = $c ORDER BY id;";
         cmd.Parameters.AddWithValue("$c", collection);
         using var r = cmd.ExecuteReader();
-        var list = new List<StoredDocument>();
-        while (r.Read()) list.Add(new StoredDocument(collection, r.GetString(0), CloudValues.FromJson(r.GetString(1)), r.GetInt64(2)));
-        return list;
+        return StoredDocument.ReadAll(r, collection);
     }
 
     public long LatestChange()
