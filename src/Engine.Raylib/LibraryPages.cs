@@ -81,7 +81,7 @@ internal static partial class LibraryPages
                 var line = buffer.AsSpan(start, end - start);
                 if (IsHeader(line)) library = line.IndexOf(".so"u8) >= 0;
                 if (library && (IsHeader(line) || line.StartsWith("Rss:"u8) || line.StartsWith("Anonymous:"u8) ||
-                                line.StartsWith("Private_Dirty:"u8) || line.StartsWith("Locked:"u8)))
+                                line.StartsWith("Private_Dirty:"u8) || line.StartsWith("Locked:"u8) || line.StartsWith("Swap:"u8)))
                     yield return System.Text.Encoding.ASCII.GetString(line);
                 start = end + 1;
             }
@@ -125,6 +125,9 @@ internal static partial class LibraryPages
             else if (Field(line, "Anonymous:") is long anon && anon != 0) candidate = false;
             else if (Field(line, "Private_Dirty:") is long dirty && dirty != 0) candidate = false;
             else if (Field(line, "Locked:") is long locked && locked != 0) candidate = false;
+            // A page of its own the system has swapped out is counted nowhere above; giving the
+            // range back would throw it away and leave the file's unrelocated page in its place.
+            else if (Field(line, "Swap:") is long swapped && swapped != 0) candidate = false;
         }
         if (candidate && current.ResidentKb > 0) yield return current;
     }

@@ -9,7 +9,7 @@ namespace DinoHatchery.App.Tests;
 public sealed class LibraryPagesTests
 {
     /// <summary>One mapping as the kernel lists it, with the fields the choice reads.</summary>
-    private static string[] Mapping(string perms, string path, int rssKb = 64, int anonymousKb = 0, int privateDirtyKb = 0, int lockedKb = 0) =>
+    private static string[] Mapping(string perms, string path, int rssKb = 64, int anonymousKb = 0, int privateDirtyKb = 0, int lockedKb = 0, int swapKb = 0) =>
     [
         $"7f0000000000-7f0000010000 {perms} 00000000 08:01 1234                       {path}".TrimEnd(),
         "Size:                 64 kB",
@@ -19,13 +19,15 @@ public sealed class LibraryPagesTests
         "Shared_Clean:          0 kB",
         $"Private_Dirty:      {privateDirtyKb,3} kB",
         $"Anonymous:          {anonymousKb,3} kB",
+        $"Swap:               {swapKb,3} kB",
+        $"SwapPss:            {swapKb,3} kB",
         $"Locked:             {lockedKb,3} kB",
         "THPeligible:    0",
         "VmFlags: rd ex mr mw me sd",
     ];
 
     [Theory]
-    // perms, path, resident kB, anonymous kB, private dirty kB, locked kB, given back
+    // perms, path, resident kB, anonymous kB, private dirty kB, locked kB, given back[, swapped kB]
     [InlineData("r-xp", "/usr/lib/x86_64-linux-gnu/libLLVM-15.so.1", 64, 0, 0, 0, true)]   // a library's code
     [InlineData("r--p", "/usr/lib/x86_64-linux-gnu/libc.so.6", 64, 0, 0, 0, true)]         // its read-only data
     [InlineData("r-xp", "/opt/game/libraylib.so", 64, 0, 0, 0, true)]                      // no version number
@@ -33,6 +35,7 @@ public sealed class LibraryPagesTests
     [InlineData("r--p", "/usr/lib/libfoo.so.1", 64, 4, 0, 0, false)]                       // relocated: pages of its own
     [InlineData("r--p", "/usr/lib/libfoo.so.1", 64, 0, 4, 0, false)]                       // written
     [InlineData("r-xp", "/usr/lib/libfoo.so.1", 64, 0, 0, 64, false)]                      // locked in memory
+    [InlineData("r--p", "/usr/lib/libfoo.so.1", 64, 0, 0, 0, false, 8)]                    // relocated pages swapped out
     [InlineData("rw-p", "/usr/lib/libfoo.so.1", 64, 0, 0, 0, false)]                       // writable data
     [InlineData("r-xs", "/usr/lib/libfoo.so.1", 64, 0, 0, 0, false)]                       // shared
     [InlineData("r-xp", "/memfd:doublemapper (deleted)", 64, 0, 0, 0, false)]              // JIT code
@@ -45,9 +48,9 @@ public sealed class LibraryPagesTests
     [InlineData("r--p", "", 64, 0, 0, 0, false)]                                            // anonymous memory
     [InlineData("---p", "/usr/lib/libfoo.so.1", 0, 0, 0, 0, false)]                        // a guard gap
     public void Only_unchanged_pages_of_a_library_file_are_given_back(
-        string perms, string path, int rssKb, int anonymousKb, int privateDirtyKb, int lockedKb, bool givenBack)
+        string perms, string path, int rssKb, int anonymousKb, int privateDirtyKb, int lockedKb, bool givenBack, int swapKb = 0)
     {
-        var ranges = LibraryPages.Droppable(Mapping(perms, path, rssKb, anonymousKb, privateDirtyKb, lockedKb)).ToList();
+        var ranges = LibraryPages.Droppable(Mapping(perms, path, rssKb, anonymousKb, privateDirtyKb, lockedKb, swapKb)).ToList();
         Assert.Equal(givenBack, ranges.Count == 1);
         if (givenBack)
         {
@@ -87,7 +90,7 @@ public sealed class LibraryPagesTests
             {
                 bool header = char.IsAsciiHexDigit(l[0]) && l.Contains(" r");
                 if (header) library = l.Contains(".so");
-                return library && (header || l.StartsWith("Rss:") || l.StartsWith("Anonymous:") || l.StartsWith("Private_Dirty:") || l.StartsWith("Locked:"));
+                return library && (header || l.StartsWith("Rss:") || l.StartsWith("Anonymous:") || l.StartsWith("Private_Dirty:") || l.StartsWith("Locked:") || l.StartsWith("Swap:"));
             }).ToList();
             Assert.Equal(wanted, read);
             Assert.Equal(LibraryPages.Droppable(lines).ToList(), LibraryPages.Droppable(read).ToList());
