@@ -232,17 +232,23 @@ internal sealed class OrderedWrites
         });
     }
 
+    /// <summary>How long a closing client waits for the writes still under way.</summary>
+    public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(5);
+
     /// <summary>
     /// Waits until every write started so far has been committed or refused, at most
-    /// <paramref name="within"/>: a store that closes lets its last writes go out first, so a
-    /// player who leaves a room and quits at once does not leave the seat held. False: still going.
+    /// <see cref="CloseWait"/>: a client that closes lets its last writes go out first, so a
+    /// player who leaves a room and quits at once does not leave the seat held. Logs when some
+    /// are still going.
     /// </summary>
-    public bool Settle(TimeSpan within)
+    public void SettleBeforeClose(string where)
     {
         Task last;
         lock (_gate) last = _last;
-        try { return last.Wait(within); }
-        catch (AggregateException) { return true; } // refused: settled all the same
+        bool settled;
+        try { settled = last.Wait(CloseWait); }
+        catch (AggregateException) { settled = true; } // refused: settled all the same
+        if (!settled) Log.Warning($"cloud: closing with writes {where} still under way after {CloseWait.TotalSeconds} s");
     }
 
     /// <summary>Runs a read once the writes started before it have been committed (or refused).</summary>

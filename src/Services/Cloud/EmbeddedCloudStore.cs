@@ -204,13 +204,10 @@ public sealed class EmbeddedCloudStore : ICloudStore
         }
     });
 
-    /// <summary>How long closing waits for the writes still under way.</summary>
-    public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(5);
-
     public void Dispose()
     {
         if (Volatile.Read(ref _disposed) != 0) return;
-        if (!_order.Settle(CloseWait)) Log.Warning("cloud: closing with writes still under way after " + CloseWait.TotalSeconds + " s");
+        _order.SettleBeforeClose("to the cloud database");
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         _listeners.DisposeAll();
         if (_ownsCore) _core.Dispose();

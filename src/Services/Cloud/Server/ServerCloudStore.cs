@@ -272,7 +272,7 @@ public sealed class ServerCloudStore : ICloudStore
     public void Dispose()
     {
         if (Volatile.Read(ref _disposed) != 0) return;
-        if (!_order.Settle(EmbeddedCloudStore.CloseWait)) Log.Warning("cloud: closing with writes to the server still under way after " + EmbeddedCloudStore.CloseWait.TotalSeconds + " s");
+        _order.SettleBeforeClose("to the server");
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         _listeners.DisposeAll();
         _hub.Dispose();
