@@ -10,13 +10,15 @@ namespace DinoHatchery.Game;
 public sealed class CentreWhenAlone : Behaviour
 {
     private GameObject? _partner;
+    private RectTransform? _box;
     private Vector2 _place;
 
     public static CentreWhenAlone Keep(Button button, Button partner)
     {
         var keep = button.gameObject.AddComponent<CentreWhenAlone>();
         keep._partner = partner.gameObject;
-        keep._place = button.GetComponent<RectTransform>()!.anchoredPosition;
+        keep._box = button.GetComponent<RectTransform>()!;
+        keep._place = keep._box.anchoredPosition;
         keep.Place();
         return keep;
     }
@@ -25,9 +27,8 @@ public sealed class CentreWhenAlone : Behaviour
 
     public void Place()
     {
-        if (_partner == null) return;
-        var box = GetComponent<RectTransform>()!;
+        if (_partner == null || _box == null) return;
         var at = _partner.activeSelf ? _place : _place with { X = 0 };
-        if (box.anchoredPosition != at) box.anchoredPosition = at;
+        if (_box.anchoredPosition != at) _box.anchoredPosition = at;
     }
 }
