@@ -309,7 +309,7 @@ public sealed partial class PostgresCloudBackend(NpgsqlDataSource source) : IClo
                 AccountRows.SelectWhere + where + " ORDER BY created_utc, uid", c, tx);
             cmd.Parameters.Add(new NpgsqlParameter { Value = (object?)value ?? DBNull.Value, NpgsqlDbType = NpgsqlDbType.Text });
             using var r = cmd.ExecuteReader();
-            return AccountRows.ReadAll(r, row => new DateTimeOffset(DateTime.SpecifyKind(row.GetDateTime(AccountRows.CreatedColumn), DateTimeKind.Utc)));
+            return AccountRows.ReadAll(r, row => Utc(row.GetDateTime(AccountRows.CreatedColumn)));
         }
 
         public void InsertAccount(AccountRecord a)
