@@ -228,7 +228,7 @@ public sealed partial class PostgresCloudBackend(NpgsqlDataSource source) : IClo
                 cmd.Parameters.Add(P(path));
                 using var r = cmd.ExecuteReader();
                 r.Read();
-                doc = r.IsDBNull(0) ? null : new StoredDocument(collection, id, CloudValues.FromJson(r.GetString(0)), r.GetInt64(1));
+                doc = r.IsDBNull(0) ? null : DocumentRow(r, collection, id);
                 _clockAfterLock = Utc(r.GetDateTime(2));
                 _locked.Add(path);
             }
@@ -243,8 +243,12 @@ public sealed partial class PostgresCloudBackend(NpgsqlDataSource source) : IClo
             using var cmd = new NpgsqlCommand("SELECT fields, version FROM documents WHERE path = $1" + (tx is null ? "" : " FOR UPDATE"), c, tx);
             cmd.Parameters.Add(P(collection + "/" + id));
             using var r = cmd.ExecuteReader();
-            return r.Read() ? new StoredDocument(collection, id, CloudValues.FromJson(r.GetString(0)), r.GetInt64(1)) : null;
+            return r.Read() ? DocumentRow(r, collection, id) : null;
         }
+
+        /// <summary>A document from a row that starts with (fields as stored JSON, version).</summary>
+        private static StoredDocument DocumentRow(NpgsqlDataReader r, string collection, string id) =>
+            new(collection, id, CloudValues.FromJson(r.GetString(0)), r.GetInt64(1));
 
         /// <summary>The document's lock, when this transaction does not hold it yet.</summary>
         private void Lock(string path)
