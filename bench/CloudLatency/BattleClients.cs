@@ -60,7 +60,7 @@ internal static class BattleClients
                 var last = new List<double>();
                 while (window.TryDequeue(out var l)) last.Add(l);
                 last.Sort();
-                double p95 = last.Count == 0 ? 0 : last[(int)Math.Ceiling(0.95 * last.Count) - 1];
+                double p95 = last.Count == 0 ? 0 : Program.Percentile(last, 0.95);
                 lock (output) { output.WriteLine(FormattableString.Invariant($"progress {clients.Sum(c => c.Answered)} {clients.Sum(c => c.Failed)} {p95:F1}")); output.Flush(); }
             }, null, TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(10));
             Task.WaitAll(clients.Select(c => Task.Run(() => c.PlayAsync(start, total, seconds))).ToArray());

@@ -125,7 +125,7 @@ public static class BoardViews
     private static string Figures(List<double> ms)
     {
         ms.Sort();
-        double P(double q) => ms[Math.Min(ms.Count - 1, (int)Math.Ceiling(q * ms.Count) - 1)];
+        double P(double q) => Program.Percentile(ms, q);
         return $"p50 {P(0.5):0.00} ms, p95 {P(0.95):0.00} ms, max {ms[^1]:0.00} ms ({ms.Count})";
     }
 }

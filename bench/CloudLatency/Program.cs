@@ -157,8 +157,12 @@ public static class Program
             Console.WriteLine("the listener saw no change");
             return;
         }
-        double P(double q) => ms[Math.Min(ms.Count - 1, (int)Math.Ceiling(q * ms.Count) - 1)];
+        double P(double q) => Percentile(ms, q);
         Console.WriteLine($"snapshots: {ms.Count} of {writes} writes ({writes - ms.Count} folded into a later one)");
         Console.WriteLine($"write to snapshot: p50 {P(0.50):F1} ms, p95 {P(0.95):F1} ms, max {ms[^1]:F1} ms");
     }
+
+    /// <summary>The value at fraction <paramref name="q"/> of an ascending, non-empty list (nearest rank).</summary>
+    internal static double Percentile(IReadOnlyList<double> sorted, double q) =>
+        sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(q * sorted.Count) - 1)];
 }

@@ -140,7 +140,7 @@ internal static class ServerBattle
             int expected = results.Where(r => r is not null).Sum(r => r!.Expected);
             Program.Report(latencies, expected);
             var ms = latencies.OrderBy(x => x).ToList();
-            double p95 = ms.Count == 0 ? double.PositiveInfinity : ms[Math.Min(ms.Count - 1, (int)Math.Ceiling(0.95 * ms.Count) - 1)];
+            double p95 = ms.Count == 0 ? double.PositiveInfinity : Program.Percentile(ms, 0.95);
             int failed = results.Sum(r => r?.Failed ?? 0), unseen = results.Sum(r => r?.Unseen ?? 0), listenErrors = results.Sum(r => r?.ListenErrors ?? 0);
             Console.WriteLine($"seats: clients not signed in or listening: {notStarted}; hostings failed: {notHosted}; claims failed: {notClaimed}; held by another: {wrongSeats}; " +
                               $"failed writes: {failed}; last scores not seen: {unseen}; stored scores differing: {differ}; listener errors: {listenErrors}" +
