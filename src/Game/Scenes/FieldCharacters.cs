@@ -310,14 +310,20 @@ public static class FieldCharacters
         go.AddComponent<YolkDrop>();
     });
 
-    private static Prefab ExplosionTemplate() => new("Explode", go =>
+    private static Prefab ExplosionTemplate()
     {
-        go.transform.localScale = new Vector3(1.2f, 1.2f, 1f);
+        // The frames are read with the scene: read at the first blast, their picture would load
+        // in the middle of play and stall that frame.
         var frames = Resources.LoadAllSprites("Effects/explosion");
-        Renderer(go, frames.Length > 0 ? frames[0] : Art("Effects/explosion", 160, 160, 160), PieceOrder + 2);
-        FieldCharacterClips.AddExplosionClip(go, frames);
-        go.AddComponent<Explode>();
-    });
+        var first = frames.Length > 0 ? frames[0] : Art("Effects/explosion", 160, 160, 160);
+        return new("Explode", go =>
+        {
+            go.transform.localScale = new Vector3(1.2f, 1.2f, 1f);
+            Renderer(go, first, PieceOrder + 2);
+            FieldCharacterClips.AddExplosionClip(go, frames);
+            go.AddComponent<Explode>();
+        });
+    }
 
     private static Prefab ScoreTextTemplate() => new("ScoreText", go =>
     {
