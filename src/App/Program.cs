@@ -99,55 +99,61 @@ public static partial class Program
 
         int seed = o.Seed ?? Environment.TickCount;
         GameBoot.Offline = o.Offline;
-        GameWindow? window = null;
-        RaylibAudio? audio = null;
+        if (o.Headless && o.Screenshot is not null)
+            Log.Tell(LogLevel.Warning, "--screenshot needs a window; no picture is saved in a headless run");
         if (!o.Headless)
         {
             RaylibLog.Install();
-            try { window = new GameWindow(540, 960, "Dino Hatchery", null); }
+            // Web pages and files open in the desktop's programs; a headless run only records them.
+            Application.UrlOpener = DesktopOpener.Open;
+        }
+
+        // Opening the window (the display, the window library, the graphics driver) takes a good
+        // part of the launch and needs nothing of the game, and the game needs nothing of the
+        // window until its first frame: the sound device, the host and the first scene are made
+        // on a worker meanwhile, its pictures read as it asks for them, and the window turns them
+        // into textures as soon as it is open.
+        var window = o.Headless ? null : new GameWindow();
+        // The sound device starts on a thread of its own: it may try several back-ends, loading
+        // and unloading their libraries, which the window waits for before it gives pages back.
+        var sound = o.Headless ? null : Task.Factory.StartNew(() => new RaylibAudio(), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var starting = Task.Factory.StartNew(() => StartGame(o, seed, window, sound), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        if (window is not null)
+        {
+            try
+            {
+                window.Open(540, 960, "Dino Hatchery", sound);
+                RunStats.Launched("window open");
+            }
             catch (WindowUnavailableException ex)
             {
                 Say(LogLevel.Error, DisplayCheck.WindowFailed(ex.Message));
+                starting.GetAwaiter().GetResult()?.Dispose();
+                window.Dispose();
                 return CommandLineOptions.UsageError;
             }
-            audio = new RaylibAudio();
+            window.LoadPicturesWhile(starting);
         }
-        else if (o.Screenshot is not null)
+        var started = starting.GetAwaiter().GetResult();
+        RunStats.Launched("game built");
+        if (started is null)
         {
-            Log.Tell(LogLevel.Warning, "--screenshot needs a window; no picture is saved in a headless run");
-        }
-        if (window is not null && o.Screenshot is not null && o.Frames is not > 0)
-            Log.Tell(LogLevel.Warning, "--screenshot saves the last of --frames N frames (N of 1 or more); without it no picture is saved");
-
-        // Web pages and files open in the desktop's programs; a headless run only records them.
-        if (window is not null) Application.UrlOpener = DesktopOpener.Open;
-        var input = window is null ? null : new SteppedInput(window);
-        using var host = new EngineHost(new EngineOptions
-        {
-            DataDirectory = o.DataDirectory,
-            Seed = seed,
-            Input = input,
-            Audio = audio is { IsReady: true } ? audio : null,
-            Renderer = window,
-            // Offline, the device reaches no network as far as the game can tell.
-            Reachability = o.Offline ? new FixedReachability(NetworkReachability.NotReachable) : null,
-            ScreenWidth = 540,
-            ScreenHeight = 960,
-        });
-        window?.ReadAhead(host.Assets);
-        if (audio is { IsReady: false }) audio.Dispose();
-        // From here on a logout, `kill` or ^C ends the run like a window close, settings saved.
-        using var signals = ShutdownSignals.Listen();
-
-        GameBoot.Initialize();
-        string first = o.Scene ?? GameBoot.LaunchScene;
-        if (!SceneManager.IsRegistered(first))
-        {
-            Console.Error.WriteLine($"no scene named '{first}'. Scenes: {string.Join(", ", SceneManager.RegisteredNames.Order())}");
             window?.Dispose();
             return 2;
         }
-        host.LoadSceneNow(first);
+        using var host = started;
+        if (window is not null && o.Screenshot is not null && o.Frames is not > 0)
+            Log.Tell(LogLevel.Warning, "--screenshot saves the last of --frames N frames (N of 1 or more); without it no picture is saved");
+        var input = window is null ? null : new SteppedInput(window);
+        if (input is not null)
+        {
+            host.Renderer = window;
+            host.InputSource = input;
+        }
+        // From here on a logout, `kill` or ^C ends the run like a window close, settings saved.
+        using var signals = ShutdownSignals.Listen();
 
         // The window plays in real time, stepping the rules at 1/60 s as often as the clock asks;
         // a headless run steps once per frame.
@@ -183,6 +189,42 @@ public static partial class Program
             window?.Dispose();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The host (with the sound device, once it is up) and the game, and the first scene built, its
+    /// pictures asked of the window as it goes; null (with a message, the host closed) when no
+    /// scene has the name asked for. Runs beside the window's opening.
+    /// </summary>
+    private static EngineHost? StartGame(RunOptions o, int seed, GameWindow? window, Task<RaylibAudio>? sound)
+    {
+        var audio = sound?.GetAwaiter().GetResult();
+        if (audio is { IsReady: false })
+        {
+            audio.Dispose();
+            audio = null;
+        }
+        var host = new EngineHost(new EngineOptions
+        {
+            DataDirectory = o.DataDirectory,
+            Seed = seed,
+            Audio = audio,
+            // Offline, the device reaches no network as far as the game can tell.
+            Reachability = o.Offline ? new FixedReachability(NetworkReachability.NotReachable) : null,
+            ScreenWidth = 540,
+            ScreenHeight = 960,
+        });
+        window?.ReadAhead(host.Assets);
+        GameBoot.Initialize();
+        string first = o.Scene ?? GameBoot.LaunchScene;
+        if (!SceneManager.IsRegistered(first))
+        {
+            Console.Error.WriteLine($"no scene named '{first}'. Scenes: {string.Join(", ", SceneManager.RegisteredNames.Order())}");
+            host.Dispose();
+            return null;
+        }
+        host.LoadSceneNow(first);
+        return host;
     }
 }
 

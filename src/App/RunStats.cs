@@ -16,12 +16,23 @@ internal sealed class RunStats
     private double _firstFrameSeconds = double.NaN;
     private TimeSpan _cpuAtFirstFrame;
 
+    private static readonly List<(string Step, double Seconds)> LaunchSteps = new();
+
+    /// <summary>Notes when a step of the launch ended, in seconds from the process's start (for the report; the launching thread).</summary>
+    public static void Launched(string step) => LaunchSteps.Add((step, SinceProcessStart()));
+
+    private static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
+
     /// <summary>Call after each drawn frame.</summary>
     public void FrameDrawn()
     {
         if (!_wall.IsRunning)
         {
-            _firstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            _firstFrameSeconds = SinceProcessStart();
             _wall.Start();
             _cpuAtFirstFrame = Process.GetCurrentProcess().TotalProcessorTime;
             return;
@@ -42,6 +53,8 @@ internal sealed class RunStats
         var c = CultureInfo.InvariantCulture;
         return string.Join(Environment.NewLine,
             string.Format(c, "stats: launch to first frame {0:0.000} s", _firstFrameSeconds),
+            "stats: launch steps " + (LaunchSteps.Count == 0 ? "(none noted)"
+                : string.Join(", ", LaunchSteps.Select(s => string.Format(c, "{0} at {1:0.000} s", s.Step, s.Seconds)))),
             string.Format(c, "stats: {0} frames after the first in {1:0.00} s: {2:0.0} fps, {3} steps ({4:0.0} per second)",
                 _frameMs.Count, wall, wall > 0 ? _frameMs.Count / wall : 0, steps, wall > 0 ? steps / wall : 0),
             string.Format(c, "stats: frame ms median {0:0.0}, 99th {1:0.0}, worst {2:0.0}; {3} over 25 ms",

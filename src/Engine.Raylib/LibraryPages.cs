@@ -47,13 +47,48 @@ internal static partial class LibraryPages
     /// <summary>Waits for a drop still running (before the libraries can go, when the window closes). The window's thread only.</summary>
     public static void WaitForDrop() => _worker?.Join();
 
-    /// <summary>Gives the pages back now; the kilobytes that were resident in the ranges given back.</summary>
+    /// <summary>
+    /// Gives the pages back on the calling thread, after a drop still running in the background.
+    /// Linux only. The window's thread only, as <see cref="DropInBackground"/>.
+    /// </summary>
+    public static void DropNow()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        WaitForDrop();
+        try
+        {
+            long kb = Drop();
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "gave back {0:0.0} MB of library pages", kb / 1024.0));
+        }
+        catch (Exception ex) { Log.Debug("library pages kept: " + ex.Message); }
+    }
+
+    /// <summary>
+    /// Gives the pages back now; the kilobytes that were resident in the ranges given back. Only
+    /// ranges still mapped as they were once the map has been read are given back (see <see cref="Settled"/>).
+    /// </summary>
     public static long Drop()
     {
+        var candidates = Droppable(ReadLines("/proc/self/smaps")).ToList();
         long kb = 0;
-        foreach (var range in Droppable(ReadLines("/proc/self/smaps")))
+        foreach (var range in Settled(candidates, File.ReadLines("/proc/self/maps")))
             if (MAdvise(range.Start, range.Length, DontNeed) == 0) kb += range.ResidentKb;
         return kb;
+    }
+
+    /// <summary>
+    /// The ranges that a later look at the memory map (in the format of /proc/PID/maps) still
+    /// shows as mappings of the same start and length. A library being loaded on another thread
+    /// first reserves its whole span as one read-only mapping and maps its writable parts over it
+    /// microseconds later, before writing to them: a reading of the map taken in between offers
+    /// the whole span, which is no longer a mapping of its own when the map is looked at again.
+    /// </summary>
+    public static IEnumerable<Range> Settled(IEnumerable<Range> candidates, IEnumerable<string> mapsLater)
+    {
+        var mapped = new HashSet<(nint, nuint)>();
+        foreach (var line in mapsLater)
+            if (TryHeader(line, out var start, out var end, out _, out _)) mapped.Add(((nint)start, (nuint)(end - start)));
+        return candidates.Where(r => mapped.Contains((r.Start, r.Length)));
     }
 
     /// <summary>

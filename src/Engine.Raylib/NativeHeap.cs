@@ -7,15 +7,17 @@ namespace DinoHatchery.Engine.RaylibWindow;
 /// raises the size from which a block is mapped each time a large block is freed, so after the
 /// first few pictures every decoded picture (megabytes each) lands in the heaps of the threads
 /// that read them, which keep that memory once the picture has become a texture. While pictures
-/// load, large blocks stay mapped and go straight back to the system when freed; between loads
-/// the threshold is high again, so the driver's per-frame buffers are not mapped and unmapped
-/// (and their pages faulted in anew) every frame.
+/// load, blocks of a megabyte and more stay mapped and go straight back to the system when freed
+/// (smaller ones are reused from the heaps, whose free room is handed back when the loading ends:
+/// mapping each of those anew cost a third of the time the pictures took); between loads the
+/// threshold is high again, so the driver's per-frame buffers are not mapped and unmapped (and
+/// their pages faulted in anew) every frame.
 /// </summary>
 internal static partial class NativeHeap
 {
     private const int TrimThreshold = -1;                // M_TRIM_THRESHOLD
     private const int MmapThreshold = -3;                // M_MMAP_THRESHOLD
-    private const int LoadingBlockBytes = 128 * 1024;    // the allocator's own starting value
+    private const int LoadingBlockBytes = 1024 * 1024;
     private const int PlayingBlockBytes = 32 * 1024 * 1024; // the most its own adjustment reaches
 
     private static int _loading = -1; // -1 unknown, 0 playing, 1 loading

@@ -25,10 +25,14 @@ internal sealed unsafe class PictureDecoder : IDisposable
         public bool Claim() => Interlocked.Exchange(ref _claimed, 1) == 0;
     }
 
-    private readonly float _largestViewHeight;
+    private float _largestViewHeight;
+    /// <summary>Set once the screen's size is known: the workers read nothing before it.</summary>
+    private readonly ManualResetEventSlim _sized = new(false);
     private readonly ConcurrentDictionary<string, Job> _jobs = new(StringComparer.Ordinal);
     private readonly BlockingCollection<Job> _queue = new(new ConcurrentQueue<Job>());
     private readonly Thread[] _workers;
+    /// <summary>Released once for each picture read by a worker (the window's thread may wait on it).</summary>
+    private readonly SemaphoreSlim _read = new(0);
     /// <summary>
     /// Bytes of pictures read ahead and not yet taken. The workers pause above a budget, so a
     /// scene with many pictures does not hold them all in memory twice (read and as textures).
@@ -38,9 +42,9 @@ internal sealed unsafe class PictureDecoder : IDisposable
     private readonly object _budgetGate = new();
     private volatile bool _closed;
 
-    public PictureDecoder(float largestViewHeight, int workers, long budgetBytes)
+    /// <summary>Starts the workers; they read once <see cref="SizeFor"/> has given the screen's size.</summary>
+    public PictureDecoder(int workers, long budgetBytes)
     {
-        _largestViewHeight = largestViewHeight;
         _budgetBytes = budgetBytes;
         _workers = new Thread[Math.Max(0, workers)];
         for (int i = 0; i < _workers.Length; i++)
@@ -48,6 +52,16 @@ internal sealed unsafe class PictureDecoder : IDisposable
             _workers[i] = new Thread(Work) { IsBackground = true, Name = "picture decoder " + (i + 1) };
             _workers[i].Start();
         }
+    }
+
+    /// <summary>Starts the workers for a screen whose size is known.</summary>
+    public PictureDecoder(float largestViewHeight, int workers, long budgetBytes) : this(workers, budgetBytes) => SizeFor(largestViewHeight);
+
+    /// <summary>The tallest view the screens allow: pictures are read no finer than it shows. Once, before the first <see cref="Take"/>.</summary>
+    public void SizeFor(float largestViewHeight)
+    {
+        _largestViewHeight = largestViewHeight;
+        _sized.Set();
     }
 
     /// <summary>Starts reading a picture in the background (once per file). Any thread.</summary>
@@ -71,13 +85,49 @@ internal sealed unsafe class PictureDecoder : IDisposable
         // Help with the queue while the worker that holds this picture finishes it.
         while (!job.Done.Task.IsCompleted)
         {
-            if (job.Claim()) { Run(job); break; }
-            if (_queue.TryTake(out var other)) { if (other.Claim()) Run(other); }
+            if (job.Claim()) { Run(job, byWorker: false); break; }
+            if (_queue.TryTake(out var other)) { if (other.Claim()) Run(other, byWorker: false); }
             else { job.Done.Task.Wait(); break; }
         }
         var result = job.Done.Task.Result;
         if (result is { } taken) Release(taken);
         return result;
+    }
+
+    /// <summary>
+    /// A picture a worker has read and nobody has taken, with its path; null when there is none.
+    /// The caller owns the image. The window's thread only.
+    /// </summary>
+    public (string Path, Decoded Picture)? TakeAnyRead()
+    {
+        foreach (var (path, job) in _jobs)
+        {
+            if (!job.Done.Task.IsCompleted || !_jobs.TryRemove(path, out _)) continue;
+            if (job.Done.Task.Result is not { } taken) continue; // not a picture: the frame that needs it says so
+            Release(taken);
+            return (path, taken);
+        }
+        return null;
+    }
+
+    /// <summary>Reads one picture still waiting for a worker, on the calling thread; false when none waits.</summary>
+    public bool ReadOneWaiting()
+    {
+        if (!_sized.IsSet) return false;
+        while (_queue.TryTake(out var job))
+        {
+            if (!job.Claim()) continue;
+            Run(job, byWorker: false);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Waits until a worker has read a picture, <paramref name="until"/> ends, or the time is up.</summary>
+    public void WaitForRead(Task until, int milliseconds)
+    {
+        if (_read.Wait(0)) return;
+        Task.WaitAny([until, _read.WaitAsync(milliseconds)]);
     }
 
     private static long BytesOf(in Decoded d) => (long)d.Image.Width * d.Image.Height * 4;
@@ -105,16 +155,17 @@ internal sealed unsafe class PictureDecoder : IDisposable
     {
         try
         {
+            _sized.Wait();
             foreach (var job in _queue.GetConsumingEnumerable())
             {
                 if (!WaitForRoom()) break;
-                if (job.Claim()) Run(job);
+                if (job.Claim()) Run(job, byWorker: true);
             }
         }
         catch (ObjectDisposedException) { }
     }
 
-    private void Run(Job job)
+    private void Run(Job job, bool byWorker)
     {
         try
         {
@@ -127,10 +178,12 @@ internal sealed unsafe class PictureDecoder : IDisposable
             Log.Exception(ex, "reading the picture " + job.Path);
             job.Done.TrySetResult(null);
         }
+        if (byWorker) _read.Release();
     }
 
     private Decoded? Decode(string path, float pixelsPerUnit)
     {
+        if (!_sized.IsSet) throw new InvalidOperationException("pictures are read once the screen's size is known");
         var image = Raylib.LoadImage(path);
         if (image.Width <= 0 || image.Height <= 0 || image.Data == null)
         {
@@ -151,6 +204,7 @@ internal sealed unsafe class PictureDecoder : IDisposable
     {
         if (_closed) return;
         _closed = true;
+        _sized.Set();
         _queue.CompleteAdding();
         lock (_budgetGate) Monitor.PulseAll(_budgetGate);
         foreach (var t in _workers) t.Join();

@@ -24,7 +24,10 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     private readonly Dictionary<string, Picture> _textures = new(StringComparer.Ordinal);
     /// <summary>The tallest view the window can have on this computer's screens (pictures are kept no finer than it shows).</summary>
     private float _largestViewHeight;
-    private PictureDecoder _decoder = null!;
+    private readonly PictureDecoder _decoder;
+    private readonly string _fontFolder;
+    private readonly Task<FontAtlas?> _preparedFont;
+    private bool _open;
     /// <summary>Pictures read ahead of the window's thread, at most (about a large backdrop and a few characters).</summary>
     private const long ReadAheadBytes = 12L << 20;
     private AssetStore? _readingAhead;
@@ -50,40 +53,72 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     private int _texturesPrepared;
     private AssetStore? _texturesOf;
 
-    public GameWindow(int width, int height, string title, string? assetRoot)
+    /// <summary>
+    /// Makes what the window needs before it opens and what needs no display: the glyphs start
+    /// being rasterised and the picture readers wait for the screen's size, so a game built while
+    /// the window opens can already ask for its pictures (<see cref="ReadAhead"/>). <see cref="Open"/> opens it.
+    /// </summary>
+    public GameWindow(string? assetRoot = null)
     {
+        // Before other threads start: the C library's environment is not safe to change while
+        // another thread reads it.
+        SoftwareRenderer.LimitThreads();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeHeap.BeginLoading();
-        SoftwareRenderer.LimitThreads();
-        // The glyphs are rasterised while the window opens.
-        var fontFolder = assetRoot ?? AssetStore.LocateDefaultRoot();
-        var font = Task.Run(() => PrepareFont(fontFolder, FontSize));
+        _fontFolder = assetRoot ?? AssetStore.LocateDefaultRoot();
+        string folder = _fontFolder;
+        _preparedFont = Task.Run(() => PrepareFont(folder, FontSize));
+        _decoder = new PictureDecoder(Math.Clamp(Environment.ProcessorCount / 2, 1, 3), ReadAheadBytes);
+    }
+
+    /// <summary>
+    /// Opens the window; a <see cref="WindowUnavailableException"/> when there is no display or no
+    /// OpenGL. <paramref name="librariesLoading"/> is work on another thread that may still load
+    /// and unload native libraries (the sound device tries its back-ends in turn): no library page
+    /// is given back before it has ended, as a library unloaded and another mapped in its place
+    /// would have its own pages taken for the old one's.
+    /// </summary>
+    public void Open(int width, int height, string title, Task? librariesLoading = null)
+    {
         // No multisampling: every picture is a textured rectangle whose edges its own alpha
         // already smooths, so four samples a pixel would only soften the few plain shapes
         // (rounded panels, the clock's sector, guide lines) while the software renderers many
         // players have multiply the cost of every pixel drawn by them.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        try
-        {
-            Raylib.InitWindow(width, height, title);
-            if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the graphics library found no display or no OpenGL");
-        }
-        catch
-        {
-            font.ContinueWith(t => t.Result?.Dispose(), TaskScheduler.Default);
-            throw;
-        }
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the graphics library found no display or no OpenGL");
+        _open = true;
+        // The driver's start has read tens of megabytes of its compiler's code that it needs no
+        // more: given back now, before the game's first pictures and scene add theirs (the game
+        // may be building beside the window), they never add up to the process's peak.
+        try { librariesLoading?.Wait(); } catch (AggregateException) { } // its own caller reports it
+        LibraryPages.DropNow();
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         Raylib.SetTargetFPS(60);
         _largestViewHeight = LargestViewHeight();
-        _decoder = new PictureDecoder(_largestViewHeight, Math.Clamp(Environment.ProcessorCount / 2, 1, 3), ReadAheadBytes);
         CompileDrawingPrograms(); // while the glyphs are still being rasterised
-        UseFont(font.Result, fontFolder);
+        UseFont(_preparedFont.Result, _fontFolder);
         CompileTextProgram();
         UpdateViewport();
         _quickClicks = QuickClicks.Open();
         LibraryPages.DropInBackground();
+        // The pictures asked for so far are read from now on: read while the window was opening,
+        // they would have added to its peak.
+        _decoder.SizeFor(_largestViewHeight);
+    }
+
+    /// <summary>
+    /// Until <paramref name="building"/> ends (the game's first scene, built on another thread),
+    /// turns the pictures read so far into textures and reads those still waiting, so the first
+    /// frame finds most of them loaded. The window's thread, after <see cref="Open"/>.
+    /// </summary>
+    public void LoadPicturesWhile(Task building)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!building.IsCompleted)
+            if (!KeepAllRead() && !_decoder.ReadOneWaiting()) _decoder.WaitForRead(building, 5);
+        TextureLoadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
     /// <summary>
@@ -616,7 +651,13 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         int count = assets.TextureCount;
         if (_texturesPrepared >= count) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (; _texturesPrepared < count; _texturesPrepared++) TryTexture(assets.TexturePath(_texturesPrepared), out _);
+        for (; _texturesPrepared < count; _texturesPrepared++)
+        {
+            // What the readers have finished goes first: a picture waiting behind a large one
+            // would hold its reader back (they pause while too much waits to be taken).
+            KeepAllRead();
+            TryTexture(assets.TexturePath(_texturesPrepared), out _);
+        }
         NativeHeap.EndLoading();
         _framesToDropPages = FramesFromLoadToDrop;
         TextureLoadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
@@ -651,7 +692,12 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
     private Picture? LoadPicture(string path)
     {
         float ppu = EngineHost.Current?.Assets.TexturePixelsPerUnit(path) ?? 100f;
-        if (_decoder.Take(path, ppu) is not { } decoded) return null;
+        return _decoder.Take(path, ppu) is { } decoded ? MakeTexture(decoded) : null;
+    }
+
+    /// <summary>The texture of a picture read into memory (which it frees); null when the driver refused it.</summary>
+    private static Picture? MakeTexture(PictureDecoder.Decoded decoded)
+    {
         try
         {
             var tex = Raylib.LoadTextureFromImage(decoded.Image);
@@ -665,19 +711,37 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         finally { Raylib.UnloadImage(decoded.Image); }
     }
 
+    /// <summary>Makes textures of the pictures the readers have finished, ahead of their turn; whether there were any.</summary>
+    private bool KeepAllRead()
+    {
+        bool any = false;
+        while (_decoder.TakeAnyRead() is { } read)
+        {
+            any = true;
+            if (MakeTexture(read.Picture) is { } picture) _textures[read.Path] = picture;
+            else
+            {
+                _missingTextures.Add(read.Path);
+                Log.Warning("texture could not be loaded: " + read.Path);
+            }
+        }
+        return any;
+    }
+
     /// <summary>
     /// Starts reading each picture the store's sprites are cut from as soon as the first sprite
-    /// is made, so a scene's pictures decode while it builds.
+    /// is made, so a scene's pictures decode while it builds. Once, before the first frame, on
+    /// the thread that builds the game (the readers wait for the window's size if it is not open yet).
     /// </summary>
     public void ReadAhead(AssetStore assets)
     {
-        if (_readingAhead is { } previous) previous.TextureNoted -= _decoder.Request;
+        if (_readingAhead is not null) throw new InvalidOperationException("the window already reads ahead for a store");
         _readingAhead = assets;
         assets.TextureNoted += _decoder.Request;
         for (int i = 0, n = assets.TextureCount; i < n; i++)
         {
             var path = assets.TexturePath(i);
-            if (!_textures.ContainsKey(path)) _decoder.Request(path, assets.TexturePixelsPerUnit(path));
+            _decoder.Request(path, assets.TexturePixelsPerUnit(path));
         }
     }
 
@@ -725,6 +789,11 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         _disposed = true;
         if (_readingAhead is { } assets) assets.TextureNoted -= _decoder.Request;
         _decoder.Dispose();
+        if (!_open)
+        {
+            _preparedFont.ContinueWith(t => t.Result?.Dispose(), TaskScheduler.Default);
+            return;
+        }
         LibraryPages.WaitForDrop();
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
         _shaders.Dispose();

@@ -116,4 +116,19 @@ public sealed class LibraryPagesTests
         // The test host itself runs on native libraries (the runtime, libc): some are resident and clean.
         Assert.NotEmpty(ranges);
     }
+
+    [Theory]
+    // a range offered by the first reading, the later map's lines; whether it is given back
+    [InlineData("7f0000000000-7f0000010000", new[] { "7f0000000000-7f0000010000 r-xp 00000000 08:01 1234 /usr/lib/libfoo.so.1" }, true)]
+    // the whole span a library reserved while it was being loaded, since split by its writable part
+    [InlineData("7f0000000000-7f0000040000", new[] { "7f0000000000-7f0000010000 r--p 00000000 08:01 1234 /usr/lib/libfoo.so.1",
+                                                    "7f0000010000-7f0000040000 rw-p 00010000 08:01 1234 /usr/lib/libfoo.so.1" }, false)]
+    [InlineData("7f0000000000-7f0000010000", new[] { "7f0000000000-7f0000020000 r-xp 00000000 08:01 1234 /usr/lib/libfoo.so.1" }, false)] // grown
+    [InlineData("7f0000000000-7f0000010000", new string[0], false)]                                                                       // unmapped
+    public void Only_ranges_still_mapped_as_they_were_read_are_given_back(string range, string[] mapsLater, bool givenBack)
+    {
+        var bounds = range.Split('-').Select(h => long.Parse(h, System.Globalization.NumberStyles.HexNumber)).ToArray();
+        var candidate = new LibraryPages.Range((nint)bounds[0], (nuint)(bounds[1] - bounds[0]), 64);
+        Assert.Equal(givenBack, LibraryPages.Settled([candidate], mapsLater).Any());
+    }
 }

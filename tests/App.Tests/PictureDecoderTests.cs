@@ -104,4 +104,38 @@ public sealed class PictureDecoderTests : IDisposable
         decoder.Dispose();
         decoder.Request(paths[0], 100f);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Pictures_asked_for_before_the_screen_is_known_are_read_at_its_size_and_each_handed_over_once(int workers)
+    {
+        // Backdrops kept at 546 rows on a 1024-row screen; read before its size was known they would come back whole.
+        var paths = Enumerable.Range(0, 5).Select(i => Png("backdrop" + i, 600 + i, 800)).ToArray();
+        using var decoder = new PictureDecoder(workers, budgetBytes: 64 << 20);
+        foreach (var p in paths) decoder.Request(p, 150f);
+        Assert.False(decoder.ReadOneWaiting());
+        Assert.Null(decoder.TakeAnyRead());
+
+        decoder.SizeFor(1024f);
+        var got = new Dictionary<string, (int W, int H)>();
+        var waiting = Task.Delay(Timeout.Infinite);
+        var giveUp = DateTime.UtcNow + TimeSpan.FromMinutes(2); // only against a hang
+        while (got.Count < paths.Length)
+        {
+            Assert.True(DateTime.UtcNow < giveUp, "the pictures never all came back");
+            if (decoder.TakeAnyRead() is { } read)
+            {
+                Assert.True(got.TryAdd(read.Path, (read.Picture.Image.Width, read.Picture.Image.Height)), "handed over twice: " + read.Path);
+                Raylib.UnloadImage(read.Picture.Image);
+            }
+            else if (!decoder.ReadOneWaiting()) decoder.WaitForRead(waiting, 50);
+        }
+        Assert.Equal(paths.Order(), got.Keys.Order());
+        Assert.All(got.Values, size => Assert.Equal(546, size.H));
+        // Taken once; a later ask reads the file again.
+        var again = decoder.Take(paths[0], 150f);
+        Assert.Equal(546, again!.Value.Image.Height);
+        Raylib.UnloadImage(again.Value.Image);
+    }
 }
