@@ -63,8 +63,8 @@ public sealed partial class SqliteCloudBackend
         EnsureBuilt(collection, field);
         if (atLeast is long lo && atMost is long hi && lo > hi) return 0;
         using var c = Connect();
-        long n = CountAtLeast(c, collection, field, atLeast ?? long.MinValue);
-        if (atMost is long top && top < long.MaxValue) n -= CountAtLeast(c, collection, field, top + 1);
+        long n = CountAtLeast(c.Sqlite, collection, field, atLeast ?? long.MinValue);
+        if (atMost is long top && top < long.MaxValue) n -= CountAtLeast(c.Sqlite, collection, field, top + 1);
         return n;
     }
 

@@ -85,19 +85,21 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
 
     private void RunGroup(List<PendingWork> group)
     {
-        SqliteConnection c;
+        CloudConnection? connection = null;
         try
         {
-            c = Connect();
-            Execute(c, "BEGIN IMMEDIATE;");
+            connection = Connect();
+            Execute(connection.Sqlite, "BEGIN IMMEDIATE;");
         }
         catch (Exception ex)
         {
+            connection?.Dispose();
             foreach (var w in group) w.Fail(ex);
             return;
         }
-        using (c)
+        using (connection)
         {
+            var c = connection.Sqlite;
             try
             {
                 bool changed = false;
@@ -196,7 +198,7 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
     public StoredDocument? ReadDocument(string collection, string id)
     {
         using var c = Connect();
-        return Transaction.Read(c, collection, id);
+        return Transaction.Read(c.Sqlite, collection, id);
     }
 
     public IReadOnlyList<StoredDocument> ReadCollection(string collection)
@@ -240,22 +242,22 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
     public string? UidOfToken(string tokenHash)
     {
         using var c = Connect();
-        return Transaction.TokenOwner(c, tokenHash);
+        return Transaction.TokenOwner(c.Sqlite, tokenHash);
     }
 
     public AccountRecord? FindAccount(string uid)
     {
         using var c = Connect();
-        return Transaction.AccountWhere(c, "uid = $v", uid).FirstOrDefault();
+        return Transaction.AccountWhere(c.Sqlite, "uid = $v", uid).FirstOrDefault();
     }
 
     public IReadOnlyList<AccountRecord> ListAccounts()
     {
         using var c = Connect();
-        return Transaction.AccountWhere(c, "1 = 1 OR $v IS NULL", null);
+        return Transaction.AccountWhere(c.Sqlite, "1 = 1 OR $v IS NULL", null);
     }
 
-    private SqliteConnection Connect()
+    private CloudConnection Connect()
     {
         try { return _db.Connect(); }
         catch (ObjectDisposedException ex) { throw new CloudException(CloudErrorCode.Unavailable, "the cloud database is closed", ex); }
