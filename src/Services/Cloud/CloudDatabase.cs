@@ -27,7 +27,7 @@ public sealed class CloudDatabase : IDisposable
     public static readonly TimeSpan BusyTimeout = TimeSpan.FromSeconds(5);
 
     /// <summary>The most idle connections kept open for the next callers; more are closed when handed back.</summary>
-    public const int MaxIdleConnections = 8;
+    public const int MaxIdleConnections = 16;
 
     private readonly string _connectionString;
     private readonly SqliteConnection? _memoryAnchor;
