@@ -35,17 +35,12 @@ public sealed class LiveSubscriptions(CloudStoreCore core, IHubContext<LiveHub> 
 
     /// <summary>
     /// Every listener of a document gets the same state of it: it is put in wire form once, for
-    /// all of them (the last state of each document listened to, without a lock).
+    /// all of them. The wire form lives as long as that state is held by anyone (a listener's
+    /// outbox, the store's last change), so documents nobody listens to any more leave nothing here.
     /// </summary>
-    private readonly ConcurrentDictionary<string, (StoredDocument Doc, WireDocument Wire)> _encoded = new(StringComparer.Ordinal);
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<StoredDocument, WireDocument> _encoded = new();
 
-    private WireDocument Encode(StoredDocument doc)
-    {
-        if (_encoded.TryGetValue(doc.Path, out var last) && ReferenceEquals(last.Doc, doc)) return last.Wire;
-        var wire = WireDocument.Of(doc);
-        _encoded[doc.Path] = (doc, wire);
-        return wire;
-    }
+    private WireDocument Encode(StoredDocument doc) => _encoded.GetValue(doc, WireDocument.Of);
 
     public WireError? Listen(string connectionId, string subscription, string? token, string collection, string id)
     {
