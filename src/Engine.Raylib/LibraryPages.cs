@@ -32,15 +32,7 @@ internal static partial class LibraryPages
     public static void DropInBackground()
     {
         if (!OperatingSystem.IsLinux() || _worker is { IsAlive: true }) return;
-        _worker = new Thread(() =>
-        {
-            try
-            {
-                long kb = Drop();
-                Log.Debug(string.Format(CultureInfo.InvariantCulture, "gave back {0:0.0} MB of library pages", kb / 1024.0));
-            }
-            catch (Exception ex) { Log.Debug("library pages kept: " + ex.Message); }
-        }) { IsBackground = true, Name = "library pages", Priority = ThreadPriority.BelowNormal };
+        _worker = new Thread(DropAndLog) { IsBackground = true, Name = "library pages", Priority = ThreadPriority.BelowNormal };
         _worker.Start();
     }
 
@@ -55,6 +47,11 @@ internal static partial class LibraryPages
     {
         if (!OperatingSystem.IsLinux()) return;
         WaitForDrop();
+        DropAndLog();
+    }
+
+    private static void DropAndLog()
+    {
         try
         {
             long kb = Drop();

@@ -31,8 +31,10 @@ internal sealed unsafe class PictureDecoder : IDisposable
     private readonly ConcurrentDictionary<string, Job> _jobs = new(StringComparer.Ordinal);
     private readonly BlockingCollection<Job> _queue = new(new ConcurrentQueue<Job>());
     private readonly Thread[] _workers;
+    /// <summary>The jobs finished, in the order they finished (those still held by <see cref="_jobs"/> are not taken yet).</summary>
+    private readonly ConcurrentQueue<Job> _read = new();
     /// <summary>Released once for each picture read by a worker (the window's thread may wait on it).</summary>
-    private readonly SemaphoreSlim _read = new(0);
+    private readonly SemaphoreSlim _readByWorker = new(0);
     /// <summary>
     /// Bytes of pictures read ahead and not yet taken. The workers pause above a budget, so a
     /// scene with many pictures does not hold them all in memory twice (read and as textures).
@@ -100,12 +102,13 @@ internal sealed unsafe class PictureDecoder : IDisposable
     /// </summary>
     public (string Path, Decoded Picture)? TakeAnyRead()
     {
-        foreach (var (path, job) in _jobs)
+        while (_read.TryDequeue(out var job))
         {
-            if (!job.Done.Task.IsCompleted || !_jobs.TryRemove(path, out _)) continue;
+            // Gone already when a Take had it first.
+            if (!_jobs.TryRemove(new KeyValuePair<string, Job>(job.Path, job))) continue;
             if (job.Done.Task.Result is not { } taken) continue; // not a picture: the frame that needs it says so
             Release(taken);
-            return (path, taken);
+            return (job.Path, taken);
         }
         return null;
     }
@@ -126,8 +129,8 @@ internal sealed unsafe class PictureDecoder : IDisposable
     /// <summary>Waits until a worker has read a picture, <paramref name="until"/> ends, or the time is up.</summary>
     public void WaitForRead(Task until, int milliseconds)
     {
-        if (_read.Wait(0)) return;
-        Task.WaitAny([until, _read.WaitAsync(milliseconds)]);
+        if (_readByWorker.Wait(0)) return;
+        Task.WaitAny([until, _readByWorker.WaitAsync(milliseconds)]);
     }
 
     private static long BytesOf(in Decoded d) => (long)d.Image.Width * d.Image.Height * 4;
@@ -178,7 +181,8 @@ internal sealed unsafe class PictureDecoder : IDisposable
             Log.Exception(ex, "reading the picture " + job.Path);
             job.Done.TrySetResult(null);
         }
-        if (byWorker) _read.Release();
+        _read.Enqueue(job);
+        if (byWorker) _readByWorker.Release();
     }
 
     private Decoded? Decode(string path, float pixelsPerUnit)

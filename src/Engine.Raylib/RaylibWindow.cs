@@ -677,15 +677,22 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
             Log.Warning("texture missing: " + path);
             return false;
         }
-        if (LoadPicture(path) is not { } loaded)
-        {
-            _missingTextures.Add(path);
-            Log.Warning("texture could not be loaded: " + path);
-            return false;
-        }
-        picture = loaded;
-        _textures[path] = picture;
+        if (!Keep(path, LoadPicture(path))) return false;
+        picture = _textures[path];
         return true;
+    }
+
+    /// <summary>Keeps a picture made into a texture, or remembers that it could not be; whether it was.</summary>
+    private bool Keep(string path, Picture? made)
+    {
+        if (made is { } picture)
+        {
+            _textures[path] = picture;
+            return true;
+        }
+        _missingTextures.Add(path);
+        Log.Warning("texture could not be loaded: " + path);
+        return false;
     }
 
     /// <summary>The picture as a texture; null when the file is not a picture.</summary>
@@ -718,12 +725,7 @@ public sealed class GameWindow : IRenderer, IInputSource, IScreenGrabber, IDispo
         while (_decoder.TakeAnyRead() is { } read)
         {
             any = true;
-            if (MakeTexture(read.Picture) is { } picture) _textures[read.Path] = picture;
-            else
-            {
-                _missingTextures.Add(read.Path);
-                Log.Warning("texture could not be loaded: " + read.Path);
-            }
+            Keep(read.Path, MakeTexture(read.Picture));
         }
         return any;
     }
